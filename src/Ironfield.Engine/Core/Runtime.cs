@@ -1,0 +1,199 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Ironfield.Engine.Input;
+using Ironfield.Engine.Physics;
+using Ironfield.Engine.Scenes;
+
+namespace Ironfield.Engine.Core;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder holding scenes/, templates/ and the other content folders.</summary>
+    public string ContentRoot { get; init; } = Scenes.ContentLibrary.DefaultRoot();
+    public int? Seed { get; init; }
+    public TextWriter? Console { get; init; }
+}
+
+/// <summary>
+/// The engine: every loaded scene, the frame clock, the routines and schedules, the log,
+/// random numbers, input and physics, and the frame loop that ties them together.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private long _sequence;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = new DebugLog(options.Console);
+        Random = new EngineRandom(options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        Content = new ContentLibrary(options.ContentRoot);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public DebugLog Log { get; }
+    public FrameClock Clock { get; } = new();
+    public EngineRandom Random { get; }
+    public RoutineRunner Routines { get; }
+    public Scheduler Scheduler { get; }
+    public ContentLibrary Content { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    internal long NextSequence() => ++_sequence;
+
+    // ---- platform services (audio, screen, ads ...) registered by the host ----
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T Service<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service in this host");
+
+    // ---- objects ----
+
+    /// <summary>A new empty object under <paramref name="parent"/>, or a root of <paramref name="scene"/> (default: the active scene).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent is not null) o.SetParent(parent, keepWorld: false);
+        else
+        {
+            var target = scene ?? Scenes.ActiveScene ?? Scenes.CreateEmpty("Untitled");
+            o.OwnScene = target;
+            target.AddRoot(o);
+        }
+        return o;
+    }
+
+    /// <summary>Looks up an active object by name, or by a path of names from a root ("Canvas/Panel_1/Label").</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.Split('/', 2);
+            foreach (var root in Scenes.AllRoots())
+                if (root.Name == parts[0] && root.Active && root.FindChild(parts[1]) is { Active: true } hit)
+                    return hit;
+            return null;
+        }
+        foreach (var root in Scenes.AllRoots())
+            foreach (var o in root.SelfAndDescendants())
+                if (o.Name == nameOrPath && o.Active)
+                    return o;
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in scene order.</summary>
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var root in Scenes.AllRoots())
+            foreach (var o in root.SelfAndDescendants())
+                if (o.Tag == tag && o.Active)
+                    found.Add(o);
+        return found;
+    }
+
+    /// <summary>Every component of the kind on active objects, in scene order.</summary>
+    public IEnumerable<T> FindAll<T>() where T : class =>
+        Scenes.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.Active).SelectMany(o => o.GetAll<T>());
+
+    /// <summary>A copy of the template, named after it with "(Clone)", placed in world space.</summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Content.Instantiate(this, template, position, rotation, parent);
+
+    public void DestroyNow(SceneObject target)
+    {
+        if (target.IsDestroyed) return;
+        Lifecycle.Destroy(target);
+        target.DetachFromParentForDestroy();
+    }
+
+    /// <summary>Destroys after <paramref name="delay"/> seconds; 0 means at the end of this frame.</summary>
+    public void DestroyLater(SceneObject target, float delay) => Scheduler.DestroyAfter(target, delay);
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void Keep(SceneObject target)
+    {
+        var root = target;
+        while (root.Parent is not null) root = root.Parent;
+        Scenes.MoveToKept(root);
+    }
+
+    // ---- memory ----
+
+    public void ReleaseUnusedAssets() => Content.ReleaseUnused(Scenes.Loaded);
+
+    public void CollectGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    // ---- threads ----
+
+    /// <summary>Hands work from another thread to the frame loop; it runs in the next frame's phase 5.</summary>
+    public void Post(Action work) => _fromOtherThreads.Enqueue(work);
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// One frame. Input must already be sampled for it. <paramref name="draw"/> runs between the
+    /// step after all frame steps and the end-of-frame routines (windowed hosts only).
+    /// </summary>
+    public void Frame(float frameTime, Action? draw = null)
+    {
+        Clock.Advance(frameTime);
+        Physics.Advance(Clock.FrameTime);
+        Lifecycle.RunStarts();
+        Lifecycle.RunSteps(after: false);
+        Routines.ResumeTimed();
+        Scheduler.RunDue();
+        while (_fromOtherThreads.TryDequeue(out var work)) Guard("posted work", work);
+        Lifecycle.RunSteps(after: true);
+        if (draw is not null) Guard("drawing", draw);
+        Routines.ResumeEndOfFrame();
+        Scheduler.RunDueDestructions();
+        Scenes.ApplyRequests();
+        Input.EndFrame();
+    }
+
+    internal void Invoke(Component c, string callback, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportFault(e, c, callback); }
+    }
+
+    private void Guard(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Write($"{Describe(e)} (in {what})"); }
+    }
+
+    /// <summary>A fault ends the callback it was thrown in; the frame goes on.</summary>
+    internal void ReportFault(Exception e, Component c, string callback)
+    {
+        string where = c.IsAttached ? c.Owner.Path : "(detached)";
+        Log.Write($"{Describe(e)} (in {c.GetType().Name}.{callback} on {where})");
+    }
+
+    private static string Describe(Exception e)
+    {
+        while (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        return $"{e.GetType().Name}: {e.Message}";
+    }
+
+    public void Dispose()
+    {
+        Physics.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Ironfield.Engine.Scenes;
+
+namespace Ironfield.Engine.Core;
+
+/// <summary>
+/// An entity of a scene: name, tag, active flag, placement relative to its parent, children and components.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _activeSelf = true;
+
+    internal SceneObject(Runtime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public int ChildCount => _children.Count;
+    public SceneObject Child(int index) => _children[index];
+
+    /// <summary>The scene this object belongs to (its root's scene).</summary>
+    public Scene? Scene => Parent is null ? OwnScene : Parent.Scene;
+    internal Scene? OwnScene { get; set; }
+
+    public bool IsDestroyed { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active in the hierarchy: this object and every ancestor are active, and it lives in a loaded scene.</summary>
+    public bool Active => !IsDestroyed && _activeSelf && (Parent is null ? OwnScene is { IsLoaded: true } : Parent.Active);
+
+    public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        bool before = Active;
+        _activeSelf = value;
+        bool after = Active;
+        if (before != after) Runtime.Lifecycle.ActiveChanged(this, after);
+    }
+
+    // ---- placement ----
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+    public Vector3 LocalEuler { get => Angles.FromRotation(_localRotation); set => LocalRotation = Angles.ToRotation(value); }
+
+    public Matrix4x4 WorldMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+        Matrix4x4.CreateTranslation(_localPosition) * (Parent?.WorldMatrix ?? Matrix4x4.Identity);
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 Euler { get => Angles.FromRotation(Rotation); set => Rotation = Angles.ToRotation(value); }
+
+    /// <summary>World scale along the object's own axes (exact for rotation-free or uniform-scale chains).</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Turns the object so that its forward axis points at <paramref name="point"/>, keeping world up as up.</summary>
+    public void LookAt(Vector3 point) => Rotation = Angles.LookRotation(point - Position);
+
+    /// <summary>Rotates by Euler angles in the object's own frame.</summary>
+    public void RotateLocal(Vector3 eulerDegrees) => LocalRotation = _localRotation * Angles.ToRotation(eulerDegrees);
+
+    /// <summary>Raised when this object's own placement changes (not its parent's).</summary>
+    public event Action<SceneObject>? PlacementChanged;
+
+    private void Moved() => PlacementChanged?.Invoke(this);
+
+    // ---- hierarchy ----
+
+    /// <summary>Moves the object under <paramref name="parent"/> (null: a root of its current scene).</summary>
+    public void SetParent(SceneObject? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"{Path} cannot become a child of its own descendant {parent!.Path}");
+
+        var scene = Scene;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        bool before = Active;
+
+        if (Parent is null) scene?.RemoveRoot(this);
+        else Parent._children.Remove(this);
+
+        Parent = parent;
+        if (parent is null)
+        {
+            OwnScene = scene;
+            scene?.AddRoot(this);
+        }
+        else
+        {
+            OwnScene = null;
+            parent._children.Add(this);
+        }
+
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+        }
+        else Moved();
+
+        bool after = Active;
+        if (before != after) Runtime.Lifecycle.ActiveChanged(this, after);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    /// <summary>Finds a descendant by a relative path of names ("Turret/Gun"), active or not.</summary>
+    public SceneObject? FindChild(string relativePath)
+    {
+        var current = this;
+        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current._children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
+            if (current is null) return null;
+        }
+        return current;
+    }
+
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in _children.ToArray())
+            foreach (var d in child.SelfAndDescendants())
+                yield return d;
+    }
+
+    // ---- components ----
+
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component Add(Component component)
+    {
+        if (component.IsAttached) throw new InvalidOperationException($"{component} is already attached");
+        component.Attach(this, Runtime.NextSequence());
+        _components.Add(component);
+        if (Active) Runtime.Lifecycle.BringToLife(component);
+        return component;
+    }
+
+    public T? Get<T>() where T : class => _components.OfType<T>().FirstOrDefault();
+    public IEnumerable<T> GetAll<T>() where T : class => _components.OfType<T>();
+    public bool Has<T>() where T : class => Get<T>() is not null;
+
+    /// <summary>The first component of the kind on this object or its descendants, active or not.</summary>
+    public T? GetInChildren<T>() where T : class => SelfAndDescendants().Select(o => o.Get<T>()).FirstOrDefault(c => c is not null);
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is null) Scene?.RemoveRoot(this);
+        else Parent._children.Remove(this);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,76 @@
+using System.Reflection;
+
+namespace Ironfield.Engine.Core;
+
+/// <summary>Operations run by name after a delay, and destructions after a delay.</summary>
+public sealed class Scheduler
+{
+    private sealed record Call(Behaviour Target, MethodInfo Method, double Due, long Order);
+    private sealed record Doom(SceneObject Target, double Due);
+
+    private readonly Runtime _runtime;
+    private readonly List<Call> _calls = new();
+    private readonly List<Doom> _dooms = new();
+    private long _order;
+
+    internal Scheduler(Runtime runtime) => _runtime = runtime;
+
+    public int PendingCalls => _calls.Count;
+
+    public void Schedule(Behaviour target, string methodName, float delay)
+    {
+        var method = FindMethod(target.GetType(), methodName)
+            ?? throw new MissingMethodException($"{target.GetType().Name} has no operation {methodName}");
+        _calls.Add(new Call(target, method, _runtime.Clock.Time + Math.Max(delay, 0f), _order++));
+    }
+
+    public bool IsScheduled(Behaviour target, string methodName) =>
+        _calls.Any(c => c.Target == target && c.Method.Name == methodName);
+
+    public void Cancel(Behaviour target, string? methodName = null) =>
+        _calls.RemoveAll(c => c.Target == target && (methodName is null || c.Method.Name == methodName));
+
+    internal void DestroyAfter(SceneObject target, float delay) =>
+        _dooms.Add(new Doom(target, _runtime.Clock.Time + Math.Max(delay, 0f)));
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
+    /// <summary>Frame phase 5. Deactivated targets still run; destroyed ones are dropped.</summary>
+    internal void RunDue()
+    {
+        if (_calls.Count == 0) return;
+        var now = _runtime.Clock.Time + 1e-6;
+        var due = _calls.Where(c => c.Due <= now).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
+        if (due.Count == 0) return;
+        _calls.RemoveAll(due.Contains);
+        foreach (var call in due)
+        {
+            if (call.Target.Owner.IsDestroyed) continue;
+            _runtime.Invoke(call.Target, call.Method.Name, () => call.Method.Invoke(call.Target, null));
+        }
+    }
+
+    /// <summary>Frame phase 8: destructions whose time has come.</summary>
+    internal void RunDueDestructions()
+    {
+        if (_dooms.Count == 0) return;
+        var now = _runtime.Clock.Time + 1e-6;
+        var due = _dooms.Where(d => d.Due <= now).ToList();
+        _dooms.RemoveAll(due.Contains);
+        foreach (var d in due) _runtime.DestroyNow(d.Target);
+    }
+
+    internal void Forget(SceneObject destroyed)
+    {
+        _calls.RemoveAll(c => c.Target.Owner == destroyed);
+        _dooms.RemoveAll(d => d.Target == destroyed);
+    }
+}

@@ -1,0 +1,40 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Input;
+
+namespace Ironfield.Engine.Hosting;
+
+/// <summary>Runs frames without a window or audio, at a fixed frame time: for tests and scripted checks.</summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(Runtime runtime, float frameTime = DefaultFrameTime, InputScript? script = null)
+    {
+        Runtime = runtime;
+        FrameTime = frameTime;
+        Script = script;
+    }
+
+    public Runtime Runtime { get; }
+    public float FrameTime { get; set; }
+    public InputScript? Script { get; }
+
+    /// <summary>One frame: scripted input for it, then the frame loop.</summary>
+    public void Step()
+    {
+        Script?.Apply(Runtime.Input, Runtime.Clock.FrameCount + 1);
+        Runtime.Frame(FrameTime);
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps until <paramref name="seconds"/> of frame time have passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        var end = Runtime.Clock.Time + seconds - 1e-6;
+        while (Runtime.Clock.Time < end) Step();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Ironfield.Engine.Hosting;
+
+/// <summary>The game's command-line options. A bad flag is a <see cref="FormatException"/> with a one-line message.</summary>
+public sealed record HostOptions
+{
+    public string? Store { get; init; }
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? FixedDt { get; init; }
+    public int? Seed { get; init; }
+    public string? InputFile { get; init; }
+    public string? Dump { get; init; }
+    public string? LogFile { get; init; }
+    public string? Screenshot { get; init; }
+    public int? ScreenshotFrame { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+
+    public const string Usage =
+        "usage: ironfield [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
+        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | ironfield prefs list|get|set|delete ...";
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? inline = null;
+            if (flag.StartsWith("--") && flag.IndexOf('=') is var eq and > 0)
+            {
+                inline = flag[(eq + 1)..];
+                flag = flag[..eq];
+            }
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new FormatException($"{flag} needs a value");
+                return args[++i];
+            }
+            int Whole(int min)
+            {
+                var v = Value();
+                return int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min
+                    ? n : throw new FormatException($"{flag} expects a whole number of at least {min}, not \"{v}\"");
+            }
+            o = flag switch
+            {
+                "--store" => o with { Store = Value() },
+                "--scene" => o with { Scene = Value() },
+                "--headless" when inline is null => o with { Headless = true },
+                "--frames" => o with { Frames = Whole(0) },
+                "--fixed-dt" => o with { FixedDt = Seconds(flag, Value()) },
+                "--seed" => o with { Seed = Whole(int.MinValue) },
+                "--input" => o with { InputFile = Value() },
+                "--dump" => o with { Dump = Value() },
+                "--log" => o with { LogFile = Value() },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--screenshot-frame" => o with { ScreenshotFrame = Whole(1) },
+                "--window" => WithWindow(o, flag, Value()),
+                _ => throw new FormatException($"unknown option \"{args[i]}\""),
+            };
+        }
+        if (o.Screenshot is not null && o.ScreenshotFrame is null) o = o with { ScreenshotFrame = 1 };
+        if (o.ScreenshotFrame is not null && o.Screenshot is null) throw new FormatException("--screenshot-frame needs --screenshot PATH");
+        if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs a window; drop --headless");
+        return o;
+    }
+
+    private static float Seconds(string flag, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f
+            ? s : throw new FormatException($"{flag} expects seconds between 0 and 1, not \"{v}\"");
+
+    private static HostOptions WithWindow(HostOptions o, string flag, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 200 && w <= 16384 && h <= 16384)
+            return o with { WindowWidth = w, WindowHeight = h };
+        throw new FormatException($"{flag} expects WIDTHxHEIGHT of at least 320x200, not \"{v}\"");
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Ironfield.Engine.Input;
+
+/// <summary>One line of an input script.</summary>
+public abstract record ScriptEvent(int Frame, int Line)
+{
+    public sealed record KeyDown(int Frame, int Line, Key Key) : ScriptEvent(Frame, Line);
+    public sealed record KeyUp(int Frame, int Line, Key Key) : ScriptEvent(Frame, Line);
+    public sealed record KeyPress(int Frame, int Line, Key Key) : ScriptEvent(Frame, Line);
+    public sealed record AxisValue(int Frame, int Line, string Axis, float Value) : ScriptEvent(Frame, Line);
+    public sealed record PointerDown(int Frame, int Line, Vector2 At) : ScriptEvent(Frame, Line);
+    public sealed record PointerUp(int Frame, int Line, Vector2 At) : ScriptEvent(Frame, Line);
+    public sealed record Tap(int Frame, int Line, Vector2 At) : ScriptEvent(Frame, Line);
+    public sealed record Control(int Frame, int Line, string Path, string Action) : ScriptEvent(Frame, Line);
+}
+
+/// <summary>
+/// Scripted input, one event a line: "FRAME down KEY", "FRAME up KEY", "FRAME press KEY",
+/// "FRAME axis NAME VALUE", "FRAME pointer-down X Y", "FRAME pointer-up X Y", "FRAME tap X Y",
+/// "FRAME control PATH down|up|click". Frames count from 1; blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<ScriptEvent> _events;
+    private readonly List<Key> _releaseNext = new();
+    private readonly List<Vector2> _tapReleases = new();
+
+    private InputScript(List<ScriptEvent> events) => _events = events;
+
+    public IReadOnlyList<ScriptEvent> Events => _events;
+
+    /// <summary>Acts on an on-screen control by its object path; set by hosts that have controls.</summary>
+    public Action<string, string, ScriptEvent>? ControlHandler { get; set; }
+
+    public static InputScript Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: cannot read the input script ({e.Message})");
+        }
+        return Parse(path, lines);
+    }
+
+    public static InputScript Parse(string name, IEnumerable<string> lines)
+    {
+        var events = new List<ScriptEvent>();
+        int number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Fail(string why) => throw new FormatException($"{name}:{number}: {why}: \"{line}\"");
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+                Fail("expected a frame number from 1 and an event");
+            Key KeyAt(int i) => parts.Length > i && KeyNames.TryParse(parts[i], out var k) ? k : throw new FormatException($"{name}:{number}: unknown key: \"{line}\"");
+            float NumberAt(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+                ? v : throw new FormatException($"{name}:{number}: expected a number: \"{line}\"");
+            Vector2 PointAt() => parts.Length == 4 ? new Vector2(NumberAt(2), NumberAt(3)) : throw new FormatException($"{name}:{number}: expected X Y: \"{line}\"");
+
+            ScriptEvent e = parts[1] switch
+            {
+                "down" when parts.Length == 3 => new ScriptEvent.KeyDown(frame, number, KeyAt(2)),
+                "up" when parts.Length == 3 => new ScriptEvent.KeyUp(frame, number, KeyAt(2)),
+                "press" when parts.Length == 3 => new ScriptEvent.KeyPress(frame, number, KeyAt(2)),
+                "axis" when parts.Length == 4 => new ScriptEvent.AxisValue(frame, number, parts[2], NumberAt(3)),
+                "pointer-down" => new ScriptEvent.PointerDown(frame, number, PointAt()),
+                "pointer-up" => new ScriptEvent.PointerUp(frame, number, PointAt()),
+                "tap" => new ScriptEvent.Tap(frame, number, PointAt()),
+                "control" when parts.Length >= 4 && parts[^1] is "down" or "up" or "click" =>
+                    new ScriptEvent.Control(frame, number, string.Join(' ', parts[2..^1]), parts[^1]),
+                _ => throw new FormatException($"{name}:{number}: unknown event: \"{line}\""),
+            };
+            events.Add(e);
+        }
+        events.Sort((a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
+        return new InputScript(events);
+    }
+
+    /// <summary>Feeds the events of <paramref name="frame"/> (and the releases owed from the frame before).</summary>
+    public void Apply(InputState input, int frame)
+    {
+        foreach (var k in _releaseNext) input.Release(k);
+        _releaseNext.Clear();
+        foreach (var at in _tapReleases) input.PointerUp(at);
+        _tapReleases.Clear();
+
+        foreach (var e in _events)
+        {
+            if (e.Frame != frame) continue;
+            switch (e)
+            {
+                case ScriptEvent.KeyDown d: input.Press(d.Key); break;
+                case ScriptEvent.KeyUp u: input.Release(u.Key); break;
+                case ScriptEvent.KeyPress p: input.Press(p.Key); _releaseNext.Add(p.Key); break;
+                case ScriptEvent.AxisValue a: input.SetAxis(a.Axis, a.Value); break;
+                case ScriptEvent.PointerDown pd: input.PointerDown(pd.At); break;
+                case ScriptEvent.PointerUp pu: input.PointerUp(pu.At); break;
+                case ScriptEvent.Tap t: input.PointerDown(t.At); _tapReleases.Add(t.At); break;
+                case ScriptEvent.Control c:
+                    if (ControlHandler is null) throw new InvalidOperationException($"line {c.Line}: this host has no on-screen controls");
+                    ControlHandler(c.Path, c.Action, c);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Ironfield.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
+
+public enum DeviceOrientation { Unknown, Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp, FaceDown }
+
+/// <summary>
+/// What the player is doing this frame. A host (window, script or test) feeds it before the frame;
+/// behaviours only read it.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _wentDown = new();
+    private readonly HashSet<Key> _wentUp = new();
+    private readonly Dictionary<string, float> _axisOverrides = new();
+    private readonly Dictionary<string, float> _deviceAxes = new();
+    private readonly List<Touch> _touches = new();
+
+    public static readonly IReadOnlyDictionary<string, (Key[] Positive, Key[] Negative)> AxisKeys =
+        new Dictionary<string, (Key[], Key[])>
+        {
+            ["Vertical"] = ([Key.W, Key.Up], [Key.S, Key.Down]),
+            ["Horizontal"] = ([Key.D, Key.Right], [Key.A, Key.Left]),
+        };
+
+    public Vector2 Pointer { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerWentDown { get; private set; }
+    public bool PointerWentUp { get; private set; }
+    public float Wheel { get; set; }
+    public DeviceOrientation Orientation { get; set; } = DeviceOrientation.Unknown;
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public bool IsHeld(Key key) => _held.Contains(key);
+    public bool WentDown(Key key) => _wentDown.Contains(key);
+    public bool WentUp(Key key) => _wentUp.Contains(key);
+    public IEnumerable<Key> KeysWentDown => _wentDown;
+
+    /// <summary>A named axis from -1 to 1: a scripted value if one is set, else the stronger of keys and device stick.</summary>
+    public float Axis(string name)
+    {
+        if (_axisOverrides.TryGetValue(name, out var scripted)) return scripted;
+        float keys = 0f;
+        if (AxisKeys.TryGetValue(name, out var bound))
+        {
+            if (bound.Positive.Any(_held.Contains)) keys += 1f;
+            if (bound.Negative.Any(_held.Contains)) keys -= 1f;
+        }
+        float stick = _deviceAxes.GetValueOrDefault(name);
+        return Math.Clamp(MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys, -1f, 1f);
+    }
+
+    public bool MouseButton(int button) => button == 0 && PointerHeld;
+    public bool MouseButtonWentDown(int button) => button == 0 && PointerWentDown;
+
+    // ---- feeding ----
+
+    public void Press(Key key)
+    {
+        if (_held.Add(key)) _wentDown.Add(key);
+    }
+
+    public void Release(Key key)
+    {
+        if (_held.Remove(key)) _wentUp.Add(key);
+    }
+
+    /// <summary>A scripted axis value that holds until set again; NaN clears it.</summary>
+    public void SetAxis(string name, float value)
+    {
+        if (float.IsNaN(value)) _axisOverrides.Remove(name);
+        else _axisOverrides[name] = Math.Clamp(value, -1f, 1f);
+    }
+
+    /// <summary>A device stick's reading, already past its dead zone.</summary>
+    public void SetDeviceAxis(string name, float value) => _deviceAxes[name] = value;
+
+    public void MovePointer(Vector2 position)
+    {
+        var moved = position != Pointer;
+        Pointer = position;
+        if (PointerHeld && moved && _touches.Count > 0 && _touches[0].Phase is TouchPhase.Stationary or TouchPhase.Moved)
+            _touches[0] = new Touch(0, position, TouchPhase.Moved);
+    }
+
+    public void PointerDown(Vector2 position)
+    {
+        Pointer = position;
+        if (PointerHeld) return;
+        PointerHeld = true;
+        PointerWentDown = true;
+        _touches.Clear();
+        _touches.Add(new Touch(0, position, TouchPhase.Began));
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        Pointer = position;
+        if (!PointerHeld) return;
+        PointerHeld = false;
+        PointerWentUp = true;
+        _touches.Clear();
+        _touches.Add(new Touch(0, position, TouchPhase.Ended));
+    }
+
+    /// <summary>After the frame: edges are over, touches age by one phase.</summary>
+    public void EndFrame()
+    {
+        _wentDown.Clear();
+        _wentUp.Clear();
+        PointerWentDown = false;
+        PointerWentUp = false;
+        Wheel = 0f;
+        if (_touches.Count > 0)
+        {
+            var t = _touches[0];
+            if (t.Phase == TouchPhase.Ended) _touches.Clear();
+            else _touches[0] = t with { Phase = TouchPhase.Stationary };
+        }
+    }
+}

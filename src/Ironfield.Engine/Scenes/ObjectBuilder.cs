@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Reflection;
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Scenes;
+
+/// <summary>
+/// Builds objects from content nodes, detached from any scene so nothing comes to life half-made,
+/// then resolves references by path once everything named in the file exists.
+/// </summary>
+internal sealed class ObjectBuilder
+{
+    private sealed record PendingReference(Component Target, MemberInfo Member, Type MemberType, DataNode Node, string File, string ObjectPath, Func<string, SceneObject?> Resolve);
+
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "euler", "scale", "components", "children", "template"];
+
+    private readonly Runtime _runtime;
+    private readonly ContentLibrary _content;
+    private readonly List<PendingReference> _pending = new();
+    private readonly HashSet<object> _used = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<string> _templateChain = new();
+
+    public ObjectBuilder(Runtime runtime, ContentLibrary content)
+    {
+        _runtime = runtime;
+        _content = content;
+    }
+
+    public IReadOnlyCollection<object> UsedResources => _used;
+
+    /// <summary>Builds one object node (and its children). <paramref name="resolve"/> finds referenced paths for this file.</summary>
+    public SceneObject Build(DataNode node, string file, string parentPath, Func<string, SceneObject?> resolve, string? nameOverride = null)
+    {
+        ValueReader.Expect(node, DataKind.Object);
+        string name = nameOverride ?? node["name"]?.Text ?? "";
+        string path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
+        try
+        {
+            foreach (var m in node.Members)
+                if (!ObjectKeys.Contains(m.Key))
+                    throw new SceneFormatException(file, m.Value.Line, path, $"unknown key \"{m.Key}\"");
+
+            SceneObject obj;
+            Func<string, SceneObject?> ownResolve = resolve;
+            if (node["template"] is { } templateNode)
+            {
+                var templateName = ValueReader.Expect(templateNode, DataKind.String).Text!;
+                var template = LoadTemplate(templateName, file, templateNode.Line, path);
+                if (_templateChain.Contains(templateName))
+                    throw new SceneFormatException(file, templateNode.Line, path, $"template \"{templateName}\" contains itself");
+                _templateChain.Push(templateName);
+                try { obj = BuildTemplateRoot(template, node["name"]?.Text ?? template.Name); }
+                finally { _templateChain.Pop(); }
+            }
+            else
+            {
+                if (node["name"] is null) throw new SceneFormatException(file, node.Line, path, "an object needs a \"name\"");
+                obj = new SceneObject(_runtime, name);
+            }
+
+            if (node["name"] is { } n) obj.Name = ValueReader.Expect(n, DataKind.String).Text!;
+            if (nameOverride is not null) obj.Name = nameOverride;
+            if (node["tag"] is { } tag) obj.Tag = ValueReader.Expect(tag, DataKind.String).Text!;
+            if (node["active"] is { } active) obj.SetActive(ValueReader.Expect(active, DataKind.Bool).Bool);
+            if (node["position"] is { } pos) obj.LocalPosition = Read<Vector3>(pos, file, path);
+            if (node["euler"] is { } euler) obj.LocalEuler = Read<Vector3>(euler, file, path);
+            if (node["scale"] is { } scale) obj.LocalScale = Read<Vector3>(scale, file, path);
+
+            if (node["components"] is { } components)
+                foreach (var c in ValueReader.Expect(components, DataKind.Array).Items)
+                    AddComponent(obj, c, file, path, ownResolve);
+
+            if (node["children"] is { } children)
+                foreach (var childNode in ValueReader.Expect(children, DataKind.Array).Items)
+                    Build(childNode, file, path, ownResolve).SetParent(obj, keepWorld: false);
+
+            return obj;
+        }
+        catch (FormatException e)
+        {
+            throw new SceneFormatException(file, node.Line, path, e.Message);
+        }
+    }
+
+    /// <summary>A template's own tree; its internal references resolve against its root.</summary>
+    public SceneObject BuildTemplateRoot(Template template, string name)
+    {
+        SceneObject? root = null;
+        SceneObject? ResolveInTemplate(string p)
+        {
+            if (root is null) return null;
+            if (p is "" or ".") return root;
+            var parts = p.Split('/', 2);
+            if (parts[0] != template.Root["name"]?.Text) return root.FindChild(p);
+            return parts.Length == 1 ? root : root.FindChild(parts[1]);
+        }
+        _used.Add(template);
+        root = Build(template.Root, template.File, "", ResolveInTemplate, nameOverride: null);
+        root.Name = name;
+        return root;
+    }
+
+    private Template LoadTemplate(string name, string file, int line, string path)
+    {
+        try { return _content.GetTemplate(name); }
+        catch (FileNotFoundException) { throw new SceneFormatException(file, line, path, $"no template named \"{name}\""); }
+    }
+
+    private void AddComponent(SceneObject obj, DataNode node, string file, string path, Func<string, SceneObject?> resolve)
+    {
+        ValueReader.Expect(node, DataKind.Object);
+        var typeName = node["type"]?.Text ?? throw new SceneFormatException(file, node.Line, path, "a component needs a \"type\"");
+        var type = ComponentTypes.Find(typeName) ?? throw new SceneFormatException(file, node.Line, path, $"unknown component type \"{typeName}\"");
+
+        // A template instance may set fields of a component the template already has.
+        var component = obj.Components.FirstOrDefault(c => c.GetType() == type) ?? obj.Add((Component)Activator.CreateInstance(type)!);
+        foreach (var (key, value) in node.Members)
+        {
+            if (key == "type") continue;
+            var member = FindMember(type, key) ?? throw new SceneFormatException(file, value.Line, path, $"{typeName} has no field \"{key}\"");
+            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            if (IsReference(memberType))
+            {
+                if (value.Kind == DataKind.Null) continue;
+                ValueReader.Expect(value, DataKind.String);
+                _pending.Add(new PendingReference(component, member, memberType, value, file, path, resolve));
+                continue;
+            }
+            object? converted;
+            try { converted = ValueReader.Read(value, memberType, (n, t) => ReadNamed(n, t)); }
+            catch (Exception e) when (e is FormatException or OverflowException or FileNotFoundException)
+            {
+                throw new SceneFormatException(file, value.Line, path, $"{typeName}.{key}: {e.Message}");
+            }
+            SetMember(component, member, converted);
+        }
+    }
+
+    private object? ReadNamed(DataNode node, Type type)
+    {
+        if (node.Kind == DataKind.Null) return null;
+        var name = ValueReader.Expect(node, DataKind.String).Text!;
+        var resource = _content.LoadNamed(type, name);
+        _used.Add(resource);
+        return resource;
+    }
+
+    private static bool IsReference(Type t) => t == typeof(SceneObject) || (typeof(Component).IsAssignableFrom(t));
+
+    /// <summary>Fills every reference field, now that every object of the file exists.</summary>
+    public void ResolveReferences()
+    {
+        foreach (var p in _pending)
+        {
+            var text = p.Node.Text!;
+            var target = p.Resolve(text) ?? throw new SceneFormatException(p.File, p.Node.Line, p.ObjectPath, $"nothing at \"{text}\"");
+            object value = target;
+            if (p.MemberType != typeof(SceneObject))
+            {
+                value = target.Components.FirstOrDefault(p.MemberType.IsInstanceOfType)
+                    ?? throw new SceneFormatException(p.File, p.Node.Line, p.ObjectPath, $"\"{text}\" has no {p.MemberType.Name}");
+            }
+            SetMember(p.Target, p.Member, value);
+        }
+        _pending.Clear();
+    }
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var field = t.GetField(name, all | BindingFlags.DeclaredOnly);
+            if (field is not null && !field.IsInitOnly && (field.IsPublic || field.IsDefined(typeof(StoredAttribute))))
+                return field;
+            var prop = t.GetProperty(name, all | BindingFlags.DeclaredOnly);
+            if (prop is not null && prop.SetMethod is { } setter && (setter.IsPublic || prop.IsDefined(typeof(StoredAttribute))))
+                return prop;
+        }
+        return null;
+    }
+
+    private static void SetMember(object target, MemberInfo member, object? value)
+    {
+        if (member is FieldInfo f) f.SetValue(target, value);
+        else ((PropertyInfo)member).SetValue(target, value);
+    }
+
+    private static T Read<T>(DataNode node, string file, string path)
+    {
+        try { return (T)ValueReader.Read(node, typeof(T), (_, t) => throw new FormatException($"cannot read {t.Name}"))!; }
+        catch (FormatException e) { throw new SceneFormatException(file, node.Line, path, e.Message); }
+    }
+}

@@ -1,0 +1,111 @@
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Scenes;
+
+/// <summary>Loading and unloading scenes by name. Requests made during a frame take effect at its end.</summary>
+public sealed class SceneManager
+{
+    public const string KeptSceneName = "(kept)";
+
+    private abstract record Request;
+    private sealed record LoadRequest(string Name, bool Additive) : Request;
+    private sealed record UnloadRequest(string Name) : Request;
+
+    private readonly Runtime _runtime;
+    private readonly List<Scene> _loaded = new();
+    private readonly List<Request> _requests = new();
+    private readonly Scene _kept = new(KeptSceneName) { IsLoaded = true };
+
+    internal SceneManager(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Loaded scenes in load order, without the scene of kept objects.</summary>
+    public IReadOnlyList<Scene> Loaded => _loaded;
+    public Scene Kept => _kept;
+
+    /// <summary>Where spawned copies and new objects go: the first loaded scene.</summary>
+    public Scene? ActiveScene => _loaded.FirstOrDefault();
+
+    public bool IsLoaded(string name) => _loaded.Any(s => s.Name == name);
+    public Scene? Get(string name) => _loaded.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>Raised after a scene has been loaded and its objects brought to life.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Load(string name, bool additive = false) => _requests.Add(new LoadRequest(name, additive));
+
+    /// <summary>Asks for a scene to go at the end of the frame. A scene that is not loaded when asked is left alone.</summary>
+    public void Unload(string name)
+    {
+        if (IsLoaded(name)) _requests.Add(new UnloadRequest(name));
+    }
+
+    public bool HasPendingRequests => _requests.Count > 0;
+
+    internal IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var scene in _loaded)
+            foreach (var root in scene.Roots.ToArray())
+                yield return root;
+        foreach (var root in _kept.Roots.ToArray())
+            yield return root;
+    }
+
+    internal Scene CreateEmpty(string name)
+    {
+        var scene = new Scene(name) { IsLoaded = true };
+        _loaded.Add(scene);
+        return scene;
+    }
+
+    /// <summary>Loads at once, outside the frame loop (the host's first scene, tests).</summary>
+    public Scene LoadNow(string name, bool additive = false)
+    {
+        // Build before unloading anything, so a broken file leaves what is loaded in place.
+        var scene = _runtime.Content.BuildScene(_runtime, name);
+        if (!additive)
+            foreach (var old in _loaded.ToArray()) UnloadNow(old);
+        _loaded.Add(scene);
+        scene.IsLoaded = true;
+        foreach (var root in scene.Roots.ToArray())
+            _runtime.Lifecycle.ActiveChanged(root, true);
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    public void UnloadNow(Scene scene)
+    {
+        if (!_loaded.Remove(scene)) return;
+        foreach (var root in scene.Roots.ToArray()) _runtime.DestroyNow(root);
+        scene.IsLoaded = false;
+    }
+
+    internal void MoveToKept(SceneObject root)
+    {
+        if (root.OwnScene == _kept) return;
+        root.OwnScene?.RemoveRoot(root);
+        root.OwnScene = _kept;
+        _kept.AddRoot(root);
+    }
+
+    /// <summary>Frame phase 8, in the order the requests were made.</summary>
+    internal void ApplyRequests()
+    {
+        while (_requests.Count > 0)
+        {
+            var request = _requests[0];
+            _requests.RemoveAt(0);
+            try
+            {
+                switch (request)
+                {
+                    case LoadRequest load: LoadNow(load.Name, load.Additive); break;
+                    case UnloadRequest unload when Get(unload.Name) is { } scene: UnloadNow(scene); break;
+                }
+            }
+            catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
+            {
+                _runtime.Log.Write(e.Message);
+            }
+        }
+    }
+}
