@@ -1,0 +1,52 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Rendering;
+
+public enum ShapeKind { Box, Cylinder, Cone, Sphere, Capsule, Plane }
+
+/// <summary>
+/// One lit primitive drawn at its object's placement. Composite models are several of these,
+/// on one object or on children.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public ShapeKind Kind = ShapeKind.Box;
+
+    /// <summary>Full extents in the object's own units before its scale (a cylinder's x and z are its diameter).</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Centre of the shape relative to the object.</summary>
+    public Vector3 Offset = Vector3.Zero;
+
+    /// <summary>Extra turn of the shape relative to the object, in degrees.</summary>
+    public Vector3 Euler = Vector3.Zero;
+
+    public Rgba Color = Rgba.White;
+
+    /// <summary>Name of a texture under content/textures, or empty for plain colour.</summary>
+    public string Texture = "";
+
+    public bool CastsShadow = true;
+
+    /// <summary>The shape's placement in the world: object placement, then offset and turn.</summary>
+    public Matrix4x4 WorldMatrix =>
+        Matrix4x4.CreateFromQuaternion(Angles.ToRotation(Euler)) * Matrix4x4.CreateTranslation(Offset) * Owner.WorldMatrix;
+
+    /// <summary>World-space axis-aligned bounds of the shape's box.</summary>
+    public (Vector3 Min, Vector3 Max) WorldBounds()
+    {
+        var m = WorldMatrix;
+        var half = Size / 2f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+}
