@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Navigation;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Scenes;
 
@@ -36,6 +37,7 @@ public sealed class Runtime : IDisposable
         Content = new ContentLibrary(options.ContentRoot);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
     }
 
     public DebugLog Log { get; }
@@ -47,6 +49,7 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
     internal Lifecycle Lifecycle { get; }
 
     internal long NextSequence() => ++_sequence;
