@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Storage;
+using Ironfield.Engine.UI;
+
+namespace Ironfield.Game.Flow;
+
+/// <summary>
+/// Runs one stage of "Main": first run or resume, the target count on the HUD, and the stage-clear sequence.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static readonly string S1_JSON = ProgressTables.InitialText("Enemy_", 13);
+    public static readonly string S2_JSON = ProgressTables.InitialText("Enemy_", 24);
+    public static readonly string S3_JSON = ProgressTables.InitialText("Enemy_", 23);
+    public static readonly string S4_JSON = ProgressTables.InitialText("Enemy_", 12);
+    public static readonly string S5_JSON = ProgressTables.InitialText("Enemy_", 21);
+    public static readonly string S6_JSON = ProgressTables.InitialText("Enemy_", 1);
+    public static readonly string S7_JSON = ProgressTables.InitialText("Enemy_", 1);
+
+    private static readonly string[] StageTexts = [S1_JSON, S2_JSON, S3_JSON, S4_JSON, S5_JSON, S6_JSON, S7_JSON];
+
+    private static readonly Vector3[] StartPositions =
+    [
+        new(0, 0, 0), new(-40, 0, 0), new(-80, 0, 0), new(-120, 0, 0), new(-160, 0, 0), new(-200, 2, 0), new(-240, 2, 0),
+    ];
+
+    public SceneObject? Stage_Select;
+    public SceneObject? Open_btn;
+    public SceneObject? Clos_btn;
+    public Label? TargetLabel;
+    public Label? Air_Support;
+    public SceneObject? Tank;
+    public Slider? slider;
+    public SceneObject? Defence_HP_Slider;
+    private int maxHp = 1000;
+    public SceneObject? S1;
+    public SceneObject? S2;
+    public SceneObject? S3;
+    public SceneObject? S4;
+    public SceneObject? S5;
+    public SceneObject? S6;
+    public SceneObject? S7;
+
+    // A clear table without the stage's key leaves the stage table full of marks; without this the
+    // sequence would start again every frame.
+    private bool _clearSequenceRan;
+
+    private PrefStore Prefs => Runtime.Prefs();
+    private static Chara_Flag Flags => Chara_Flag.Instance;
+    private SceneObject?[] Roots => [S1, S2, S3, S4, S5, S6, S7];
+
+    /// <summary>The initial text of a stage's target table, or null for a key that is no stage.</summary>
+    public static string? InitialTableOf(string stageKey) =>
+        Array.IndexOf(ProgressTables.StageKeys, stageKey) is var i and >= 0 ? StageTexts[i] : null;
+
+    protected override void Created()
+    {
+        Flags.Static_Controll_Flag = 1;
+        Runtime.Clock.TargetFrameRate = 60;
+    }
+
+    protected override void Started()
+    {
+        Prefs.SetInt("Clear_Now", 0);
+        Prefs.Save();
+        Flags.Static_Controll_Flag = 1;
+        if (!Prefs.HasKey("Reg")) FirstRun();
+        else Resume();
+    }
+
+    private void FirstRun()
+    {
+        Need(S2, nameof(S2)).SetActive(false);
+        Need(S1, nameof(S1)).SetActive(true);
+        Need(Tank, nameof(Tank)).SetActive(true);
+        FindTank().Position = new Vector3(0, 0, 1);
+        var id = StringUtils.GeneratePassword(8);
+
+        var p = Prefs;
+        p.SetString("Nickname", "");
+        p.SetString("Now_Stage", "S1");
+        p.SetString("Now_Stage_Info", "S1:トレーニング");
+        p.SetString("Id", id);
+        p.SetInt("Reg", 1);
+        p.SetInt("Air_Support", 120);
+        p.SetInt("Enemy_Wave", 0);
+        p.SetInt("Clear_Now", 0);
+        p.SetString("Clear", ProgressTables.ClearInitialText);
+        WriteAllStageTables();
+        p.SetFloat("TimeBetweenShot", 1.2f);
+        p.Save();
+        Flags.Static_Now_Stage_Flag = "S1";
+    }
+
+    private void Resume()
+    {
+        foreach (var root in Roots) root?.SetActive(false);
+        Prefs.SetInt("Enemy_Wave", 0);
+        Prefs.Save();
+        var tank = FindTank();
+        var placedAt = tank.Position;
+        var stage = Prefs.GetString("Now_Stage");
+        Flags.Static_Now_Stage_Flag = stage;
+
+        int index = Array.IndexOf(ProgressTables.StageKeys, stage);
+        if (index >= 0)
+        {
+            for (int i = 0; i < Roots.Length; i++)
+                if (i != index) Roots[i]?.SetActive(false);
+            Need(Roots[index], stage).SetActive(true);
+            Need(Tank, nameof(Tank)).SetActive(true);
+            tank.Position = StartPositions[index];
+        }
+        else tank.Position = placedAt;
+
+        var clear = JsonTables.Parse(Prefs.GetString("Clear"));
+        if (ProgressTables.Reads(clear, stage, 1)) WriteAllStageTables();
+    }
+
+    protected override void Step()
+    {
+        var stage = Prefs.GetString("Now_Stage");
+        Flags.Static_Now_Stage_Flag = stage;
+        bool defence = stage == "S6";
+
+        if (defence)
+        {
+            Need(Defence_HP_Slider, nameof(Defence_HP_Slider)).SetActive(true);
+            Need(slider, nameof(slider)).Value = (float)Flags.Static_Def_HP / maxHp;
+        }
+        else Need(Defence_HP_Slider, nameof(Defence_HP_Slider)).SetActive(false);
+
+        var table = JsonTables.Parse(Prefs.GetString(Flags.Static_Now_Stage_Flag));
+        var (destroyed, total) = ProgressTables.Count(table);
+
+        if (defence)
+        {
+            int wave = Prefs.GetInt("Enemy_Wave");
+            Need(TargetLabel, nameof(TargetLabel)).Text = $"TARGET: {wave}/{Flags.Static_Enemy_Wave_S6}";
+            if (wave >= Flags.Static_Enemy_Wave_S6)
+            {
+                Prefs.SetInt("Enemy_Wave", 0);
+                UpdateClearTable(stage);
+                RunSceneSteps();
+            }
+        }
+        else Need(TargetLabel, nameof(TargetLabel)).Text = $"TARGET: {total - destroyed}";
+
+        Need(Air_Support, nameof(Air_Support)).Text = Prefs.GetInt("Air_Support").ToString();
+
+        if (destroyed == total && !_clearSequenceRan)
+        {
+            bool listed = UpdateClearTable(stage);
+            if (listed && InitialTableOf(stage) is { } initial)
+            {
+                Prefs.SetString(stage, initial);
+                Prefs.Save();
+            }
+            RunSceneSteps();
+        }
+    }
+
+    /// <summary>Opens the stage and the one after it. False when the clear table does not list the stage.</summary>
+    private bool UpdateClearTable(string stage)
+    {
+        var clear = JsonTables.Parse(Prefs.GetString("Clear"));
+        if (!clear.ContainsKey(stage)) return false;
+
+        clear[stage] = 1;
+        Prefs.SetString("Clear", JsonTables.Write(clear));
+        Prefs.Save();
+
+        var next = "S" + (int.Parse(stage.Split('S')[1], System.Globalization.CultureInfo.InvariantCulture) + 1);
+        clear[next] = 1;
+        Prefs.SetString("Clear", JsonTables.Write(clear));
+        Prefs.Save();
+        return true;
+    }
+
+    private void RunSceneSteps()
+    {
+        _clearSequenceRan = true;
+        Runtime.Scenes.Load("Stage_Clear", additive: true);
+        Schedule(nameof(GoToStageClear), 5f);
+        Runtime.Scenes.Unload("Stage_Clear");
+        Runtime.ReleaseUnusedAssets();
+        Runtime.CollectGarbage();
+    }
+
+    public void GoToStageClear()
+    {
+        Need(Tank, nameof(Tank)).SetActive(false);
+        Prefs.SetInt("Clear_Now", 1);
+        Prefs.Save();
+        Runtime.Scenes.Load("Stage_Select", additive: true);
+    }
+
+    public IEnumerator Game_pause()
+    {
+        Flags.Static_Controll_Flag = 0;
+        Log("3");
+        yield return Wait.Seconds(1);
+        Log("2");
+        yield return Wait.Seconds(1);
+        Log("1");
+        yield return Wait.Seconds(1);
+        Log("Start!");
+        Flags.Static_Controll_Flag = 1;
+    }
+
+    private void WriteAllStageTables()
+    {
+        for (int i = 0; i < ProgressTables.StageKeys.Length; i++)
+            Prefs.SetString(ProgressTables.StageKeys[i], StageTexts[i]);
+    }
+
+    private SceneObject FindTank() => Find("Tank") ?? throw new InvalidOperationException("no active object named \"Tank\"");
+
+    private static T Need<T>(T? value, string field) where T : class =>
+        value ?? throw new InvalidOperationException($"{field} is not set in the scene data");
+}
