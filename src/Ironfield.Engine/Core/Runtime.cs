@@ -24,6 +24,7 @@ public sealed class Runtime : IDisposable
 {
     private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, string>> _lastFaults = new();
     private long _sequence;
 
     public Runtime(RuntimeOptions? options = null)
@@ -185,7 +186,12 @@ public sealed class Runtime : IDisposable
     internal void ReportFault(Exception e, Component c, string callback)
     {
         string where = c.IsAttached ? c.Owner.Path : "(detached)";
-        Log.Write($"{Describe(e)} (in {c.GetType().Name}.{callback} on {where})");
+        string line = $"{Describe(e)} (in {c.GetType().Name}.{callback} on {where})";
+        // A fault that repeats every frame (a damaged table, say) is told once, not sixty times a second.
+        var seen = _lastFaults.GetOrCreateValue(c);
+        if (seen.TryGetValue(callback, out var last) && last == line) return;
+        seen[callback] = line;
+        Log.Write(line);
     }
 
     private static string Describe(Exception e)

@@ -1,0 +1,78 @@
+using Ironfield.Engine.Scenes;
+using Ironfield.Engine.Tests.Support;
+
+namespace Ironfield.Engine.Tests.Scenes;
+
+public class SceneLoadingTests
+{
+    private static TestContent ThreeScenes() => new TestContent()
+        .Scene("Main", """{ "objects": [{ "name": "Ground", "components": [{ "type": "Probe" }] }] }""")
+        .Scene("Overlay", """{ "objects": [{ "name": "Banner", "components": [{ "type": "Probe" }] }] }""")
+        .Scene("Other", """{ "objects": [{ "name": "Elsewhere" }] }""");
+
+    [Fact]
+    public void Additive_load_and_unload_happen_at_the_end_of_the_frame()
+    {
+        using var t = ThreeScenes();
+        t.Load("Main");
+        t.Runtime.Scenes.Load("Overlay", additive: true);
+        Assert.Null(t.Runtime.Find("Banner"));
+        t.Host.Run(1);
+        Assert.Equal(["Main", "Overlay"], t.Runtime.Scenes.Loaded.Select(s => s.Name));
+        Assert.NotNull(t.Runtime.Find("Banner"));
+
+        t.Runtime.Scenes.Unload("Overlay");
+        t.Host.Run(1);
+        Assert.Equal(["Main"], t.Runtime.Scenes.Loaded.Select(s => s.Name));
+        Assert.Contains("Banner:destroyed", t.Log);
+        Assert.NotNull(t.Runtime.Find("Ground"));
+    }
+
+    [Fact]
+    public void Unloading_a_scene_that_is_only_requested_leaves_it_to_arrive()
+    {
+        using var t = ThreeScenes();
+        t.Load("Main");
+        t.Runtime.Scenes.Load("Overlay", additive: true);
+        t.Runtime.Scenes.Unload("Overlay");
+        t.Host.Run(1);
+        Assert.True(t.Runtime.Scenes.IsLoaded("Overlay"));
+    }
+
+    [Fact]
+    public void A_replacing_load_clears_every_scene_but_kept_objects()
+    {
+        using var t = ThreeScenes();
+        t.Load("Main");
+        t.Load("Overlay", additive: true);
+        var keeper = t.Runtime.CreateObject("Music");
+        t.Runtime.Keep(keeper);
+        t.Runtime.Scenes.Load("Other");
+        t.Host.Run(1);
+        Assert.Equal(["Other"], t.Runtime.Scenes.Loaded.Select(s => s.Name));
+        Assert.Same(keeper, t.Runtime.Find("Music"));
+        Assert.Equal(SceneManager.KeptSceneName, keeper.Scene!.Name);
+        Assert.Null(t.Runtime.Find("Ground"));
+    }
+
+    [Fact]
+    public void A_broken_scene_requested_during_play_is_reported_and_the_loaded_ones_stay()
+    {
+        using var t = ThreeScenes().Scene("Broken", """{ "objects": [ { "name": 5 } ] }""");
+        t.Load("Main");
+        t.Runtime.Scenes.Load("Broken");
+        t.Runtime.Scenes.Load("Missing");
+        t.Host.Run(1);
+        Assert.Equal(["Main"], t.Runtime.Scenes.Loaded.Select(s => s.Name));
+        Assert.Contains(t.Log, l => l.Contains("Broken.json:1: ") && l.Contains("expected a text"));
+        Assert.Contains(t.Log, l => l.StartsWith("no scene named \"Missing\""));
+    }
+
+    [Fact]
+    public void Resource_names_cannot_leave_the_content_folder()
+    {
+        using var t = ThreeScenes();
+        foreach (var name in new[] { "../Main", "/etc/passwd", "a\\b", "" })
+            Assert.Throws<FileNotFoundException>(() => t.Runtime.Content.GetTemplate(name));
+    }
+}
