@@ -1,0 +1,136 @@
+using System.Text.Json.Nodes;
+using Ironfield.Engine.Storage;
+using Ironfield.Game.Flow;
+using Ironfield.Game.Tests.Support;
+
+namespace Ironfield.Game.Tests.Flow;
+
+public class StageClearTests
+{
+    private static string Marked(string stage, int count)
+    {
+        var table = JsonTables.Parse(GameManager.InitialTableOf(stage)!);
+        foreach (var key in table.Select(e => e.Key).Take(count).ToList()) table[key] = 1;
+        return JsonTables.Write(table);
+    }
+
+    private static GameHarness Playing(string stage, string clear) => new GameHarness().WithSavedGame(s =>
+    {
+        s.SetString("Now_Stage", stage);
+        s.SetString("Clear", clear);
+    });
+
+    [Fact]
+    public void Marks_lower_the_target_count_on_the_label()
+    {
+        using var game = new GameHarness().StartMain();
+        game.Store.SetString("S1", Marked("S1", 4));
+        game.Host.Step();
+        Assert.Equal("TARGET: 9", game.Label("Canvas/Panel_1/TargetLabel"));
+    }
+
+    [Fact]
+    public void Destroying_every_target_runs_the_clear_sequence_once()
+    {
+        using var game = new GameHarness().StartMain();
+        game.Store.SetString("S1", Marked("S1", 13));
+        game.Host.Step();
+
+        var clear = JsonTables.Parse(game.Store.GetString("Clear"));
+        Assert.Equal([1, 1, 0], new[] { "S1", "S2", "S3" }.Select(k => JsonTables.ReadInt(clear[k])));
+        Assert.Equal(GameManager.S1_JSON, game.Store.GetString("S1"));
+        using (var reopened = PrefStore.Open(game.StorePath))
+            Assert.Equal(GameManager.S1_JSON, reopened.GetString("S1"));
+        game.Host.Step();
+        Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Clear"));
+        Assert.Equal("TARGET: 13", game.Label("Canvas/Panel_1/TargetLabel"));
+
+        game.Host.RunSeconds(4.8);
+        Assert.True(game.Object("Tank").ActiveSelf);
+        game.Host.RunSeconds(0.7);
+        Assert.False(game.Object("Tank").ActiveSelf);
+        Assert.Equal(1, game.Store.GetInt("Clear_Now"));
+        Assert.Equal(["Main", "Stage_Clear", "Stage_Select"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+
+        game.Host.RunSeconds(6);
+        Assert.Single(game.Runtime.Scenes.Loaded, s => s.Name == "Stage_Select");
+        Assert.Equal(0, game.Runtime.Scheduler.PendingCalls);
+    }
+
+    [Theory]
+    [InlineData("S2", 24, "S3")]
+    [InlineData("S7", 1, "S8")]
+    public void Completing_a_stage_opens_the_next_and_resets_its_own_table(string stage, int entries, string next)
+    {
+        using var game = Playing(stage, ProgressTables.ClearInitialText);
+        game.Store.SetString(stage, Marked(stage, entries));
+        game.Host.Step();
+        var clear = JsonTables.Parse(game.Store.GetString("Clear"));
+        Assert.Equal(1, JsonTables.ReadInt(clear[stage]));
+        Assert.Equal(1, JsonTables.ReadInt(clear[next]));
+        Assert.Equal(next == "S8" ? 8 : 7, clear.Count);
+        Assert.Equal(next == "S8" ? "S8" : "S7", clear.Last().Key);
+        var table = JsonTables.Parse(game.Store.GetString(stage));
+        Assert.Equal(entries, table.Count);
+        Assert.All(table, e => Assert.Equal(0, JsonTables.ReadInt(e.Value)));
+    }
+
+    [Fact]
+    public void The_defence_stage_is_won_by_the_wave_count_and_shows_the_facility_health()
+    {
+        using var game = Playing("S6", ProgressTables.ClearInitialText);
+        GameHarness.Flags.Static_Def_HP = 250;
+        game.Store.SetInt("Enemy_Wave", 37);
+        game.Host.Step();
+        Assert.Equal("TARGET: 37/100", game.Label("Canvas/Panel_1/TargetLabel"));
+        Assert.True(game.Object("Canvas/Defence_HP").ActiveSelf);
+        Assert.Equal(0.25f, game.Object("Canvas/Defence_HP/Slider").Get<Ironfield.Engine.UI.Slider>()!.Value);
+
+        game.Store.SetInt("Enemy_Wave", 100);
+        game.Host.Step();
+        game.Host.Step();
+        var clear = JsonTables.Parse(game.Store.GetString("Clear"));
+        Assert.Equal((1, 1), (JsonTables.ReadInt(clear["S6"]), JsonTables.ReadInt(clear["S7"])));
+        Assert.Equal(0, game.Store.GetInt("Enemy_Wave"));
+        Assert.Equal("TARGET: 0/100", game.Label("Canvas/Panel_1/TargetLabel"));
+        Assert.Equal(GameManager.S6_JSON, game.Store.GetString("S6"));
+        Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Clear"));
+    }
+
+    [Fact]
+    public void Outside_the_defence_stage_the_facility_bar_is_hidden()
+    {
+        using var game = new GameHarness().StartMain();
+        Assert.False(game.Object("Canvas/Defence_HP").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("""{ "Enemy_1": "one" }""")]
+    public void A_damaged_stage_table_stops_the_frame_step_without_clearing(string damaged)
+    {
+        using var game = new GameHarness().StartMain();
+        game.Store.SetString("S1", damaged);
+        game.Store.SetInt("Air_Support", 5);
+        game.Host.Run(3);
+        Assert.Equal("TARGET: 13", game.Label("Canvas/Panel_1/TargetLabel"));
+        Assert.Equal("120", game.Label("Canvas/Panel_1/AirSupportLabel"));
+        Assert.False(game.Runtime.Scenes.IsLoaded("Stage_Clear"));
+        Assert.Single(game.Log, l => l.Contains("GameManager.Step"));
+    }
+
+    [Fact]
+    public void A_clear_table_without_the_stage_changes_nothing_and_the_sequence_still_runs_only_once()
+    {
+        const string clear = """{ "S2": 0 }""";
+        using var game = Playing("S1", clear);
+        game.Store.SetString("S1", Marked("S1", 13));
+        game.Host.Run(3);
+        Assert.Equal(clear, game.Store.GetString("Clear"));
+        Assert.Equal(Marked("S1", 13), game.Store.GetString("S1"));
+        Assert.Single(game.Runtime.Scenes.Loaded, s => s.Name == "Stage_Clear");
+        Assert.Equal(1, game.Runtime.Scheduler.PendingCalls);
+    }
+}

@@ -1,0 +1,64 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Storage;
+using Ironfield.Game.Flow;
+
+namespace Ironfield.Game.Tests.Support;
+
+/// <summary>The real game content on a fresh store in a temp folder, stepped headless at 1/60 s.</summary>
+public sealed class GameHarness : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-game-" + Guid.NewGuid().ToString("N"));
+
+    public GameHarness(int seed = 7)
+    {
+        Chara_Flag.Reset();
+        Directory.CreateDirectory(_dir);
+        StorePath = Path.Combine(_dir, "prefs.db");
+        Runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = seed }, TextWriter.Null);
+        Store = PrefStore.Open(StorePath);
+        Runtime.SetService(Store);
+        Host = new HeadlessHost(Runtime);
+    }
+
+    public string StorePath { get; }
+    public Runtime Runtime { get; }
+    public PrefStore Store { get; }
+    public HeadlessHost Host { get; }
+    public IReadOnlyList<string> Log => Runtime.Log.Lines;
+    public static Chara_Flag Flags => Chara_Flag.Instance;
+
+    /// <summary>Loads "Main" and runs its first frame, in which the stage controller starts.</summary>
+    public GameHarness StartMain()
+    {
+        Runtime.Scenes.LoadNow("Main");
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>A store that has been through a first run already, then changed by <paramref name="change"/>.</summary>
+    public GameHarness WithSavedGame(Action<PrefStore> change)
+    {
+        StartMain();
+        change(Store);
+        Store.Save();
+        Runtime.Scenes.LoadNow("Main");
+        Host.Step();
+        return this;
+    }
+
+    public SceneObject? Find(string path) => Runtime.Find(path);
+
+    public SceneObject Object(string path) =>
+        Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).FirstOrDefault(o => o.Path == path)
+        ?? throw new InvalidOperationException($"no object at {path}");
+
+    public string Label(string path) => Object(path).Get<Ironfield.Engine.UI.Label>()!.Text;
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Store.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
