@@ -19,13 +19,13 @@ public abstract class Component
     internal bool IsLive { get; set; }
     internal bool WasStarted { get; set; }
     internal long Sequence { get; set; }
-    internal int Order { get; private set; }
+    internal int RunOrder { get; private set; }
 
     internal void Attach(SceneObject owner, long sequence)
     {
         _owner = owner;
         Sequence = sequence;
-        Order = GetType().GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0;
+        RunOrder = GetType().GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0;
     }
 
     /// <summary>Once, the first time the object is active in the hierarchy.</summary>

@@ -8,7 +8,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _startQueue = new();
     private readonly List<Behaviour> _snapshot = new();
     private static readonly Comparison<Component> ByRunOrder = (a, b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+        a.RunOrder != b.RunOrder ? a.RunOrder.CompareTo(b.RunOrder) : a.Sequence.CompareTo(b.Sequence);
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
