@@ -1,0 +1,78 @@
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Physics;
+
+/// <summary>
+/// Tells behaviours of trigger and contact events: every live behaviour on each side's collider
+/// object and on the object of its body, with the other side's collider. A fault ends that one
+/// callback. Callbacks may destroy anything: events wait in a list, and an event whose collider
+/// has left by its turn is dropped, unless it is the ending that leaving causes.
+/// </summary>
+internal sealed class PhysicsDispatch
+{
+    private readonly Runtime _runtime;
+
+    public PhysicsDispatch(Runtime runtime) => _runtime = runtime;
+
+    public void Run(List<PhysicsEvent> events)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!e.IsEnding && (!e.A.Joined || !e.B.Joined)) continue;
+            var contact = new Contact(e.A, e.B, e.Point, e.Normal);
+            Tell(e.A.Owner, e.Kind, e.B, contact);
+            if (e.HostA != e.A.Owner) Tell(e.HostA, e.Kind, e.B, contact);
+            contact = new Contact(e.B, e.A, e.Point, -e.Normal);
+            Tell(e.B.Owner, e.Kind, e.A, contact);
+            if (e.HostB != e.B.Owner) Tell(e.HostB, e.Kind, e.A, contact);
+        }
+        events.Clear();
+    }
+
+    /// <summary>Whether anything on the collider's side would hear an event.</summary>
+    public static bool Hears(Collider c, SceneObject host) => HasLiveBehaviour(c.Owner) || (host != c.Owner && HasLiveBehaviour(host));
+
+    private static bool HasLiveBehaviour(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { IsLive: true }) return true;
+        return false;
+    }
+
+    private void Tell(SceneObject target, PhysicsEventKind kind, Collider other, in Contact contact)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsLive: true } b || target.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsEventKind.TriggerEnter: b.TriggerEntered(other); break;
+                    case PhysicsEventKind.TriggerStay: b.TriggerStaying(other); break;
+                    case PhysicsEventKind.TriggerExit: b.TriggerExited(other); break;
+                    case PhysicsEventKind.ContactBegin: b.ContactBegan(contact); break;
+                    case PhysicsEventKind.ContactStay: b.ContactStaying(contact); break;
+                    case PhysicsEventKind.ContactEnd: b.ContactEnded(contact); break;
+                }
+            }
+            catch (Exception fault)
+            {
+                _runtime.ReportFault(fault, b, CallbackName(kind));
+            }
+        }
+    }
+
+    private static string CallbackName(PhysicsEventKind kind) => kind switch
+    {
+        PhysicsEventKind.TriggerEnter => nameof(Behaviour.TriggerEntered),
+        PhysicsEventKind.TriggerStay => nameof(Behaviour.TriggerStaying),
+        PhysicsEventKind.TriggerExit => nameof(Behaviour.TriggerExited),
+        PhysicsEventKind.ContactBegin => nameof(Behaviour.ContactBegan),
+        PhysicsEventKind.ContactStay => nameof(Behaviour.ContactStaying),
+        _ => nameof(Behaviour.ContactEnded),
+    };
+}

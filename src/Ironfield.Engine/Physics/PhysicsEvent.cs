@@ -1,0 +1,18 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Physics;
+
+internal enum PhysicsEventKind { TriggerEnter, TriggerStay, TriggerExit, ContactBegin, ContactStay, ContactEnd }
+
+/// <summary>
+/// One trigger or contact event between two colliders, with the objects whose behaviours hear it
+/// (each collider's own object and the object of the body it belongs to). <see cref="Normal"/>
+/// points from <see cref="B"/> towards <see cref="A"/>.
+/// </summary>
+internal readonly record struct PhysicsEvent(
+    PhysicsEventKind Kind, Collider A, Collider B, SceneObject HostA, SceneObject HostB, Vector3 Point = default, Vector3 Normal = default)
+{
+    /// <summary>Ends are told even when a side has left; the rest only while both take part.</summary>
+    public bool IsEnding => Kind is PhysicsEventKind.TriggerExit or PhysicsEventKind.ContactEnd;
+}

@@ -1,0 +1,58 @@
+using Ironfield.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Ironfield.Engine.Physics;
+
+/// <summary>
+/// Trigger volumes on top of Jitter, which has none: the broad phase asks this filter about every
+/// pair whose bounds meet; a pair with a trigger in it is tested for overlap, noted, and refused, so
+/// no contact is ever made and a trigger never pushes. Comparing the pairs noted in one step with
+/// those of the step before gives enter, stay and exit; a collider that leaves the simulation is no
+/// longer noted, so its pairs exit too.
+/// </summary>
+internal sealed class TriggerTracker : IBroadPhaseFilter
+{
+    private readonly record struct Pair(Collider A, Collider B, SceneObject HostA, SceneObject HostB);
+
+    private Dictionary<long, Pair> _now = new();
+    private Dictionary<long, Pair> _before = new();
+
+    // Called from World.Step on this thread only: the world is stepped single-threaded.
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var la = (BodyLink)sa.RigidBody.Tag!;
+        var lb = (BodyLink)sb.RigidBody.Tag!;
+        if (!la.HasTriggers && !lb.HasTriggers) return true;
+
+        var ca = la.ColliderOf(sa);
+        var cb = lb.ColliderOf(sb);
+        if (ca is null || cb is null) return true;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        if ((la.IsStatic && lb.IsStatic) || ca.IgnoresTriggers || cb.IgnoresTriggers) return false;
+
+        ref var da = ref sa.RigidBody.Data;
+        ref var db = ref sb.RigidBody.Data;
+        if (NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
+        {
+            if (ca.Id > cb.Id) (ca, cb, la, lb) = (cb, ca, lb, la);
+            _now[((long)ca.Id << 32) | (uint)cb.Id] = new Pair(ca, cb, la.Owner, lb.Owner);
+        }
+        return false;
+    }
+
+    /// <summary>After a step: the step's overlaps as enter or stay, and the pairs gone since as exit.</summary>
+    public void Collect(List<PhysicsEvent> events)
+    {
+        foreach (var (key, p) in _now)
+        {
+            var kind = _before.Remove(key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter;
+            events.Add(new PhysicsEvent(kind, p.A, p.B, p.HostA, p.HostB));
+        }
+        foreach (var p in _before.Values)
+            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.HostA, p.HostB));
+        _before.Clear();
+        (_now, _before) = (_before, _now);
+    }
+}
