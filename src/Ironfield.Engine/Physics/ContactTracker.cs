@@ -73,11 +73,14 @@ internal sealed class ContactTracker
             bool begun = _begun.Contains(key);
             if (!begun && !PhysicsDispatch.Hears(t.A, t.HostA) && !PhysicsDispatch.Hears(t.B, t.HostB)) continue;
             var (point, normal) = Read(t.Arbiter);
-            events.Add(new PhysicsEvent(begun ? PhysicsEventKind.ContactBegin : PhysicsEventKind.ContactStay, t.A, t.B, t.HostA, t.HostB, point, normal));
+            events.Add(new PhysicsEvent(begun ? PhysicsEventKind.ContactBegin : PhysicsEventKind.ContactStay, t.A, t.B, t.HostA, t.HostB, point, normal) { Key = key });
         }
         _begun.Clear();
         CollectEnds(events);
     }
+
+    /// <summary>A beginning nobody heard (a side left first) must not be followed by an end.</summary>
+    public void Forget(ArbiterKey key) => _touching.Remove(key);
 
     public void CollectEnds(List<PhysicsEvent> events)
     {

@@ -11,15 +11,27 @@ namespace Ironfield.Engine.Physics;
 internal sealed class PhysicsDispatch
 {
     private readonly Runtime _runtime;
+    private readonly TriggerTracker _triggers;
+    private readonly ContactTracker _contacts;
 
-    public PhysicsDispatch(Runtime runtime) => _runtime = runtime;
+    public PhysicsDispatch(Runtime runtime, TriggerTracker triggers, ContactTracker contacts)
+    {
+        _runtime = runtime;
+        _triggers = triggers;
+        _contacts = contacts;
+    }
 
     public void Run(List<PhysicsEvent> events)
     {
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (!e.IsEnding && (!e.A.Joined || !e.B.Joined)) continue;
+            if (!e.IsEnding && (!e.A.Joined || !e.B.Joined))
+            {
+                if (e.Kind == PhysicsEventKind.TriggerEnter) _triggers.Forget(e.Key);
+                else if (e.Kind == PhysicsEventKind.ContactBegin) _contacts.Forget(e.Key);
+                continue;
+            }
             var contact = new Contact(e.A, e.B, e.Point, e.Normal);
             Tell(e.A.Owner, e.Kind, e.B, contact);
             if (e.HostA != e.A.Owner) Tell(e.HostA, e.Kind, e.B, contact);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Jitter2.Dynamics;
 
 namespace Ironfield.Engine.Physics;
 
@@ -13,6 +14,9 @@ internal enum PhysicsEventKind { TriggerEnter, TriggerStay, TriggerExit, Contact
 internal readonly record struct PhysicsEvent(
     PhysicsEventKind Kind, Collider A, Collider B, SceneObject HostA, SceneObject HostB, Vector3 Point = default, Vector3 Normal = default)
 {
+    /// <summary>The tracker's key for the pair: collider ids for triggers, shape ids for contacts.</summary>
+    public ArbiterKey Key { get; init; }
+
     /// <summary>Ends are told even when a side has left; the rest only while both take part.</summary>
     public bool IsEnding => Kind is PhysicsEventKind.TriggerExit or PhysicsEventKind.ContactEnd;
 }

@@ -36,7 +36,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _dispatch = new PhysicsDispatch(runtime);
+        _dispatch = new PhysicsDispatch(runtime, _triggers, Contacts);
         _rays = new RayQuery();
     }
 

@@ -1,6 +1,7 @@
 using Ironfield.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Ironfield.Engine.Physics;
 
@@ -15,8 +16,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
 {
     private readonly record struct Pair(Collider A, Collider B, SceneObject HostA, SceneObject HostB);
 
-    private Dictionary<long, Pair> _now = new();
-    private Dictionary<long, Pair> _before = new();
+    private Dictionary<ArbiterKey, Pair> _now = new();
+    private Dictionary<ArbiterKey, Pair> _before = new();
 
     // Called from World.Step on this thread only: the world is stepped single-threaded.
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -37,7 +38,7 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         if (NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
         {
             if (ca.Id > cb.Id) (ca, cb, la, lb) = (cb, ca, lb, la);
-            _now[((long)ca.Id << 32) | (uint)cb.Id] = new Pair(ca, cb, la.Owner, lb.Owner);
+            _now[new ArbiterKey((ulong)ca.Id, (ulong)cb.Id)] = new Pair(ca, cb, la.Owner, lb.Owner);
         }
         return false;
     }
@@ -48,11 +49,14 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         foreach (var (key, p) in _now)
         {
             var kind = _before.Remove(key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter;
-            events.Add(new PhysicsEvent(kind, p.A, p.B, p.HostA, p.HostB));
+            events.Add(new PhysicsEvent(kind, p.A, p.B, p.HostA, p.HostB) { Key = key });
         }
-        foreach (var p in _before.Values)
-            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.HostA, p.HostB));
+        foreach (var (key, p) in _before)
+            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.HostA, p.HostB) { Key = key });
         _before.Clear();
         (_now, _before) = (_before, _now);
     }
+
+    /// <summary>An enter nobody heard (a side left first) must not be followed by an exit.</summary>
+    public void Forget(ArbiterKey key) => _before.Remove(key);
 }

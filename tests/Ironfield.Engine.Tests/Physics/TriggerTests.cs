@@ -1,0 +1,175 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
+
+namespace Ironfield.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A trigger box at z = 5 and a ball flying through it along +z at 6 units a second, gravity off.</summary>
+    private sealed class Flight : IDisposable
+    {
+        public readonly PhysicsStage Stage = new();
+        public readonly SceneObject Gate, Ball;
+        public readonly EventNotes GateNotes, BallNotes;
+        public readonly RigidBody BallBody;
+
+        public Flight()
+        {
+            Gate = Stage.Box("Gate", new Vector3(0, 0, 5), new Vector3(4, 4, 2), trigger: true);
+            Gate.Tag = "Gate";
+            GateNotes = Gate.Add<EventNotes>();
+            Ball = Stage.Runtime.CreateObject("Ball");
+            Ball.Tag = "Shell";
+            Ball.Add<SphereCollider>().Radius = 0.25f;
+            BallBody = Stage.Body(Ball, gravity: false);
+            BallBody.Velocity = new Vector3(0, 0, 6);
+            BallNotes = Ball.Add<EventNotes>();
+        }
+
+        public void Dispose() => Stage.Dispose();
+    }
+
+    [Fact]
+    public void APassageThroughAVolumeIsEnterThenAStayEachStepThenExitOnBothSides()
+    {
+        using var f = new Flight();
+        f.Stage.Run(120);
+
+        // Inside while the ball's centre is within 0.25 of z in [4, 6]: about 2.5 / 6 s, 25 steps.
+        var gate = f.GateNotes.Folded();
+        Assert.Equal(3, gate.Count);
+        Assert.Equal("enter:Ball", gate[0]);
+        Assert.Matches(@"^stay:Ball x(2[3-6])$", gate[1]);
+        Assert.Equal("exit:Ball", gate[2]);
+        Assert.Equal(["enter:Gate", gate[1].Replace("Ball", "Gate"), "exit:Gate"], f.BallNotes.Folded());
+
+        // A stay in every physics step between enter and exit, none skipped.
+        var steps = f.GateNotes.Lines.Select(l => long.Parse(l[(l.IndexOf('@') + 1)..])).ToList();
+        Assert.Equal(Enumerable.Range((int)steps[0], steps.Count).Select(s => (long)s), steps);
+    }
+
+    [Fact]
+    public void ATriggerNeverPushes()
+    {
+        using var f = new Flight();
+        f.Stage.Run(120);
+
+        Assert.Equal(new Vector3(0, 0, 6), f.BallBody.Velocity);
+        Assert.Equal(12f, f.Ball.Position.Z, 2);
+    }
+
+    [Fact]
+    public void TheOtherSideCarriesItsObjectNameAndTag()
+    {
+        using var f = new Flight();
+        Collider? seen = null;
+        f.GateNotes.OnEvent = (kind, other) => seen ??= other;
+        f.Stage.Run(60);
+
+        Assert.NotNull(seen);
+        Assert.Same(f.Ball, seen!.Object);
+        Assert.Equal(("Ball", "Shell"), (seen.Name, seen.Tag));
+    }
+
+    public static TheoryData<string> WaysToLeave => new() { "deactivate", "destroy" };
+
+    [Theory]
+    [MemberData(nameof(WaysToLeave))]
+    public void AVolumeHearsAnExitWhenWhatIsInsideGoesAway(string how)
+    {
+        using var f = new Flight();
+        f.Stage.Run(45);                       // well inside
+        Assert.Equal("stay:Ball", f.GateNotes.Folded()[^1].Split(' ')[0]);
+
+        if (how == "deactivate") f.Ball.SetActive(false);
+        else f.Stage.Runtime.DestroyNow(f.Ball);
+        f.Stage.Run(5);
+
+        Assert.Equal("exit:Ball", f.GateNotes.Folded()[^1]);
+        Assert.DoesNotContain("exit:Gate", f.BallNotes.Lines.Select(l => l.Split('@')[0]));
+    }
+
+    [Fact]
+    public void WhatIsInsideHearsAnExitWhenTheVolumeIsDeactivated()
+    {
+        using var f = new Flight();
+        f.Stage.Run(45);
+
+        f.Gate.SetActive(false);
+        f.Stage.Run(5);
+
+        Assert.Equal("exit:Gate", f.BallNotes.Folded()[^1]);
+    }
+
+    [Fact]
+    public void DestroyingObjectsInsideACallbackIsSafe()
+    {
+        using var f = new Flight();
+        var second = f.Stage.Runtime.CreateObject("Second");
+        second.Position = new Vector3(1, 0, 0);            // enters in the same step as the ball
+        second.Add<SphereCollider>().Radius = 0.25f;
+        f.Stage.Body(second, gravity: false).Velocity = new Vector3(0, 0, 6);
+        var secondNotes = second.Add<EventNotes>();
+        // The gate removes the first visitor and itself: the other visitor's enter, already due, is dropped.
+        f.GateNotes.OnEvent = (kind, other) =>
+        {
+            f.Stage.Runtime.DestroyNow(other.Object);
+            f.Stage.Runtime.DestroyNow(f.Gate);
+        };
+
+        f.Stage.Run(120);
+
+        Assert.True(f.Gate.IsDestroyed);
+        Assert.True(f.Ball.IsDestroyed ^ second.IsDestroyed);
+        var survivor = f.Ball.IsDestroyed ? secondNotes : f.BallNotes;
+        Assert.Empty(survivor.Lines);
+        Assert.Single(f.GateNotes.Lines);
+        Assert.DoesNotContain(f.Stage.Runtime.Log.Lines, l => l.Contains("Exception"));
+    }
+
+    [Fact]
+    public void AFaultInACallbackIsLoggedAndTheOtherSideStillHears()
+    {
+        using var f = new Flight();
+        f.GateNotes.OnEvent = (kind, _) => { if (kind == "enter") throw new InvalidOperationException("broken gate"); };
+
+        f.Stage.Run(120);
+
+        Assert.Contains(f.Stage.Runtime.Log.Lines, l => l.Contains("broken gate") && l.Contains("TriggerEntered"));
+        Assert.Equal("enter:Gate", f.BallNotes.Folded()[0]);
+    }
+
+    [Fact]
+    public void AnUnsimulatedBodyTakesNoPartUntilSwitchedBackOn()
+    {
+        using var f = new Flight();
+        var flat = f.Ball.Add<Body2D>();
+        flat.Simulated = false;
+        f.Stage.Run(60);
+        Assert.Empty(f.GateNotes.Lines);
+
+        flat.Simulated = true;
+        f.Ball.Position = new Vector3(0, 0, 5);
+        f.Stage.Run(2);
+        Assert.Equal("enter:Ball", f.GateNotes.Folded()[0]);
+    }
+
+    [Fact]
+    public void AVolumeOnAMovingParentFollowsIt()
+    {
+        using var stage = new PhysicsStage();
+        var enemy = stage.Runtime.CreateObject("Enemy");           // moved by placement, no body
+        var radar = stage.Box("Radar", Vector3.Zero, new Vector3(2, 2, 2), trigger: true, parent: enemy);
+        var notes = radar.Add<EventNotes>();
+        var tank = stage.Body(stage.Box("Tank", new Vector3(20, 0, 0), Vector3.One), gravity: false);
+        stage.Run(5);
+        Assert.Empty(notes.Lines);
+
+        enemy.Position = new Vector3(20, 0, 0);
+        stage.Run(2);
+
+        Assert.Equal("enter:Tank", notes.Folded()[0]);
+        Assert.NotNull(tank);
+    }
+}
