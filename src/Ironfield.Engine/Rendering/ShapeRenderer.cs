@@ -7,7 +7,7 @@ public enum ShapeKind { Box, Cylinder, Cone, Sphere, Capsule, Plane }
 
 /// <summary>
 /// One lit primitive drawn at its object's placement. Composite models are several of these,
-/// on one object or on children.
+/// on one object or on children. A colour with alpha below 1 is drawn see-through, after the solid shapes.
 /// </summary>
 public sealed class ShapeRenderer : Component
 {
@@ -27,11 +27,17 @@ public sealed class ShapeRenderer : Component
     /// <summary>Name of a texture under content/textures, or empty for plain colour.</summary>
     public string Texture = "";
 
+    /// <summary>How many times the texture repeats across the shape.</summary>
+    public Vector2 Tiling = Vector2.One;
+
     public bool CastsShadow = true;
 
     /// <summary>The shape's placement in the world: object placement, then offset and turn.</summary>
     public Matrix4x4 WorldMatrix =>
         Matrix4x4.CreateFromQuaternion(Angles.ToRotation(Euler)) * Matrix4x4.CreateTranslation(Offset) * Owner.WorldMatrix;
+
+    protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);
 
     /// <summary>World-space axis-aligned bounds of the shape's box.</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds()

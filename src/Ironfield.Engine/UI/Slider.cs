@@ -16,5 +16,8 @@ public sealed class Slider : Component
     /// <summary>How full the bar is, from 0 to 1.</summary>
     public float Fill => _max > _min ? (_value - _min) / (_max - _min) : 0f;
 
+    public Rgba FillColor = Rgba.Parse("#4CD964");
+    public Rgba BackColor = new(0f, 0f, 0f, 0.55f);
+
     private float Clamp(float v) => _max >= _min ? Math.Clamp(v, _min, _max) : v;
 }

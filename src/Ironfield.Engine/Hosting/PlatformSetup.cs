@@ -1,0 +1,21 @@
+using Ironfield.Engine.Audio;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.UI;
+
+namespace Ironfield.Engine.Hosting;
+
+/// <summary>What every host sets up, windowed or not, so the same scene files load everywhere.</summary>
+public static class PlatformSetup
+{
+    /// <summary>
+    /// Teaches the content library the named kinds of the platform (sprites, sounds) and gives the runtime
+    /// stand-in services (silent audio, a 1280 x 720 virtual screen) that a window host replaces with its own.
+    /// </summary>
+    public static void RegisterContentKinds(Runtime runtime)
+    {
+        runtime.Content.RegisterKind(name => Sprite.Load(runtime.Content, name));
+        runtime.Content.RegisterKind(SoundSynth.Make);
+        if (runtime.GetService<IAudio>() is null) runtime.SetService<IAudio>(new SilentAudio());
+        if (runtime.GetService<IScreen>() is null) runtime.SetService<IScreen>(new VirtualScreen());
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Ironfield.Engine.Rendering;
+
+namespace Ironfield.Engine.Hosting;
+
+/// <summary>An image of three 8-bit channels a pixel (red, green, blue), rows from the top.</summary>
+public sealed class RgbImage
+{
+    public RgbImage(int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"an image needs a size, not {width}x{height}");
+        pixels ??= new byte[checked(width * height * 3)];
+        if (pixels.Length != width * height * 3) throw new ArgumentException($"{width}x{height} RGB needs {width * height * 3} bytes, not {pixels.Length}");
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+
+    public byte[] EncodePng() => PngEncoder.EncodeRgb(Width, Height, Pixels);
+}
+
+/// <summary>The window (or a stand-in for it): its size, camera rays through it, and captures of what it shows.</summary>
+public interface IScreen
+{
+    /// <summary>Drawing size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>What the last drawn frame shows; call it from a routine that waited for the end of the frame.</summary>
+    RgbImage Capture();
+
+    /// <summary>A folder for throw-away files (a shared picture), created if need be.</summary>
+    string TemporaryCacheFolder { get; }
+}
+
+public static class ScreenExtensions
+{
+    public static Vector2 Size(this IScreen screen) => new(screen.Width, screen.Height);
+
+    public static WorldRay PointToRay(this IScreen screen, Camera camera, Vector2 point) => camera.ScreenPointToRay(point, screen.Size());
+
+    /// <summary>The world point under a window point at <paramref name="depth"/> along the camera's viewing axis.</summary>
+    public static Vector3 PointToWorld(this IScreen screen, Camera camera, Vector2 point, float depth) =>
+        camera.ScreenToWorldPoint(point, depth, screen.Size());
+
+    /// <summary>Captures the frame and writes it as PNG, replacing any file of that name.</summary>
+    public static void CaptureToPng(this IScreen screen, string path) => AtomicFile.Write(path, screen.Capture().EncodePng());
+}
+
+/// <summary>The screen of a host without a window: a fixed size, and captures that show nothing.</summary>
+public sealed class VirtualScreen : IScreen
+{
+    public VirtualScreen(int width = 1280, int height = 720)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public RgbImage Capture() => new(Width, Height);
+    public string TemporaryCacheFolder => CacheFolder.Get();
+}
+
+internal static class CacheFolder
+{
+    public static string Get()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ironfield-cache");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
+
+internal static class AtomicFile
+{
+    /// <summary>Write beside, flush, then rename over: a reader never sees half a file.</summary>
+    public static void Write(string path, byte[] bytes)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + ".tmp";
+        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        {
+            f.Write(bytes);
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(temp, full, overwrite: true);
+    }
+}

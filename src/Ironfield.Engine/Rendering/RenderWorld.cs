@@ -1,0 +1,69 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.UI;
+
+namespace Ironfield.Engine.Rendering;
+
+/// <summary>
+/// What a runtime has on show: the live shapes, cameras, lights and canvases. Components join it when
+/// their object becomes active and leave when it goes, so drawing never walks the scene graph.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<ShapeRenderer> _shapes = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Canvas> _canvases = new();
+
+    public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public static RenderWorld Of(Runtime runtime)
+    {
+        var world = runtime.GetService<RenderWorld>();
+        if (world is null)
+        {
+            world = new RenderWorld();
+            runtime.SetService(world);
+        }
+        return world;
+    }
+
+    internal void Add(ShapeRenderer s) => _shapes.Add(s);
+    internal void Remove(ShapeRenderer s) => _shapes.Remove(s);
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(Canvas c) => _canvases.Add(c);
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>The camera the game calls main: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? fallback = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.Enabled) continue;
+                if (c.Owner.Tag == Camera.MainTag) return c;
+                fallback ??= c;
+            }
+            return fallback;
+        }
+    }
+
+    /// <summary>The strongest directional light, or null for the default sun.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in _lights)
+                if (best is null || l.Intensity > best.Intensity) best = l;
+            return best;
+        }
+    }
+}

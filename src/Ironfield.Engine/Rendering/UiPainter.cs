@@ -1,0 +1,179 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.UI;
+using Raylib_cs;
+using Image = Ironfield.Engine.UI.Image;
+
+namespace Ironfield.Engine.Rendering;
+
+/// <summary>Draws laid-out canvas nodes with the window library: panels, pictures, bars, buttons, text.</summary>
+internal sealed class UiPainter
+{
+    private readonly GlyphFont _font;
+    private readonly TextureCache _textures;
+    private readonly Runtime _runtime;
+
+    public UiPainter(Runtime runtime, GlyphFont font, TextureCache textures)
+    {
+        _runtime = runtime;
+        _font = font;
+        _textures = textures;
+    }
+
+    /// <summary>Draws the nodes; <paramref name="scale"/> turns canvas pixels into drawing units.</summary>
+    public void Paint(List<UiNode> nodes, float scale, bool clip)
+    {
+        UiBox? clipping = null;
+        foreach (var node in nodes)
+        {
+            if (!node.Object.Active) continue;
+            if (clip && node.Clip != clipping)
+            {
+                Rlgl.DrawRenderBatchActive();
+                clipping = node.Clip;
+                var c = node.Clip;
+                Raylib.BeginScissorMode((int)(c.X * scale), (int)(c.Y * scale), (int)MathF.Ceiling(c.W * scale), (int)MathF.Ceiling(c.H * scale));
+            }
+            if (node.Clip.W <= 0f || node.Clip.H <= 0f) continue;
+            PaintNode(node, scale);
+        }
+        if (clipping is not null) Raylib.EndScissorMode();
+    }
+
+    private void PaintNode(in UiNode node, float s)
+    {
+        var box = Scaled(node.Box, s);
+        var components = node.Object.Components;
+        Button? button = null;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button b) button = b;
+        bool pressed = button is { IsPressed: true };
+        if (pressed) box = Shrink(box, 0.04f);
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image image: PaintImage(image, box, s * node.Scale, pressed ? button!.PressedColor : Rgba.White); break;
+                case Slider slider: PaintSlider(slider, box); break;
+                case Spinner spinner: PaintSpinner(spinner, box, s * node.Scale); break;
+                case Joystick stick: PaintStick(stick, box, s * node.Scale); break;
+                case Label label: PaintLabel(label, box, s * node.Scale); break;
+            }
+        }
+        if (button is not null) PaintCaption(button, box, s * node.Scale);
+    }
+
+    private void PaintImage(Image image, Rectangle box, float s, Rgba tint)
+    {
+        var color = ToColor(Multiply(image.Color, tint));
+        if (image.Sprite is { } sprite && _textures.Of(sprite) is { } texture)
+        {
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), box, Vector2.Zero, 0f, color);
+        }
+        else if (color.A > 0)
+        {
+            Rounded(box, image.Corner * s, color);
+        }
+        if (image.Border.A > 0f)
+        {
+            float r = Roundness(box, image.Corner * s);
+            if (r > 0f) Raylib.DrawRectangleRoundedLinesEx(box, r, 10, MathF.Max(1f, 2f * s), ToColor(image.Border));
+            else Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 2f * s), ToColor(image.Border));
+        }
+    }
+
+    private static void PaintSlider(Slider slider, Rectangle box)
+    {
+        float corner = box.Height / 2f;
+        Rounded(box, corner, ToColor(slider.BackColor));
+        var inner = new Rectangle(box.X + 2, box.Y + 2, MathF.Max(0f, box.Width - 4), MathF.Max(0f, box.Height - 4));
+        float fill = Math.Clamp(slider.Fill, 0f, 1f);
+        if (fill <= 0f || inner.Width <= 0f) return;
+        Rounded(inner with { Width = MathF.Max(inner.Height, inner.Width * fill) }, inner.Height / 2f, ToColor(slider.FillColor));
+    }
+
+    private void PaintSpinner(Spinner spinner, Rectangle box, float s)
+    {
+        var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
+        float outer = MathF.Min(box.Width, box.Height) / 2f;
+        float start = (float)(_runtime.Clock.Time * spinner.DegreesPerSecond % 360.0);
+        Raylib.DrawRing(centre, MathF.Max(0f, outer - spinner.Thickness * s), outer, start, start + 270f, 36, ToColor(spinner.Color));
+    }
+
+    private static void PaintStick(Joystick stick, Rectangle box, float s)
+    {
+        var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
+        float radius = MathF.Min(box.Width, box.Height) / 2f;
+        Raylib.DrawCircleV(centre, radius, ToColor(stick.BaseColor));
+        var knob = centre + new Vector2(stick.Value.X, -stick.Value.Y) * stick.Radius * s;
+        Raylib.DrawCircleV(knob, radius * 0.42f, ToColor(stick.KnobColor));
+    }
+
+    private void PaintLabel(Label label, Rectangle box, float s)
+    {
+        if (label.Text.Length == 0) return;
+        _font.Require(label.Text);
+        float size = MathF.Max(1f, label.FontSize * s);
+        var measured = _font.Measure(label.Text, size);
+        float x = label.Align switch
+        {
+            TextAlign.Center => box.X + (box.Width - measured.X) / 2f,
+            TextAlign.Right => box.X + box.Width - measured.X,
+            _ => box.X,
+        };
+        var at = new Vector2(MathF.Round(x), MathF.Round(box.Y + (box.Height - measured.Y) / 2f));
+        if (label.Shadow.A > 0f) _font.Draw(label.Text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, ToColor(label.Shadow));
+        _font.Draw(label.Text, at, size, ToColor(label.Color));
+    }
+
+    private void PaintCaption(Button button, Rectangle box, float s)
+    {
+        var colour = ToColor(button.Interactable ? button.TextColor : button.TextColor.WithAlpha(button.TextColor.A * 0.45f));
+        bool both = button.Caption.Length > 0 && button.KeyHint.Length > 0;
+        float captionSize = button.CaptionSize * s;
+        float hintSize = MathF.Max(1f, button.HintSize * s);
+        float centreY = box.Y + box.Height / 2f;
+        if (button.Caption.Length > 0)
+        {
+            _font.Require(button.Caption);
+            var m = _font.Measure(button.Caption, captionSize);
+            float y = both ? centreY - m.Y * 0.62f : centreY - m.Y / 2f;
+            _font.Draw(button.Caption, new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(y)), captionSize, colour);
+        }
+        if (button.KeyHint.Length > 0)
+        {
+            _font.Require(button.KeyHint);
+            var m = _font.Measure(button.KeyHint, hintSize);
+            float pad = hintSize * 0.35f;
+            float y = both ? centreY + captionSize * 0.2f : centreY - m.Y / 2f;
+            var cap = new Rectangle(box.X + (box.Width - m.X) / 2f - pad, y - pad * 0.2f, m.X + pad * 2f, m.Y + pad * 0.4f);
+            Rounded(cap, cap.Height * 0.3f, new Color(0, 0, 0, 90));
+            _font.Draw(button.KeyHint, new Vector2(MathF.Round(cap.X + pad), MathF.Round(y)), hintSize, colour);
+        }
+    }
+
+    private static void Rounded(Rectangle box, float corner, Color color)
+    {
+        float r = Roundness(box, corner);
+        if (r > 0f) Raylib.DrawRectangleRounded(box, r, 10, color);
+        else Raylib.DrawRectangleRec(box, color);
+    }
+
+    private static float Roundness(Rectangle box, float corner)
+    {
+        float shorter = MathF.Min(box.Width, box.Height);
+        return corner <= 0f || shorter <= 0f ? 0f : MathF.Min(1f, corner * 2f / shorter);
+    }
+
+    private static Rectangle Scaled(UiBox b, float s) => new(b.X * s, b.Y * s, b.W * s, b.H * s);
+
+    private static Rectangle Shrink(Rectangle r, float by) =>
+        new(r.X + r.Width * by / 2f, r.Y + r.Height * by / 2f, r.Width * (1f - by), r.Height * (1f - by));
+
+    private static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+}

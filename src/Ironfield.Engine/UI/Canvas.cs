@@ -1,0 +1,33 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
+
+namespace Ironfield.Engine.UI;
+
+/// <summary>
+/// The root of a user interface. On the screen it is laid out at a reference size scaled to fit the
+/// window, so a HUD designed for 1280 x 720 keeps its proportions at any window size; in the world
+/// it is a flat board at its object's placement (a bar above a tank), <see cref="PixelsPerUnit"/> canvas
+/// pixels to a world unit, sized by its own <see cref="UiRect"/>.
+/// </summary>
+[RunOrder(-100000)]
+public sealed class Canvas : Behaviour
+{
+    public float ReferenceWidth = 1280f;
+    public float ReferenceHeight = 720f;
+
+    /// <summary>Screen canvases draw in rising order, over the 3D view.</summary>
+    public int Order;
+
+    public bool WorldSpace;
+    public float PixelsPerUnit = 100f;
+
+    protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);
+
+    // Pointer and keys reach the controls before any behaviour steps, as if sampled with the input.
+    protected internal override void Step() => UiInput.Of(Runtime).Step();
+
+    /// <summary>Canvas pixels per window pixel's worth: the factor from this canvas to the window.</summary>
+    public float ScaleFor(float screenWidth, float screenHeight) =>
+        MathF.Max(1e-3f, MathF.Min(screenWidth / MathF.Max(1f, ReferenceWidth), screenHeight / MathF.Max(1f, ReferenceHeight)));
+}

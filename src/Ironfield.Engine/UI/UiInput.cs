@@ -1,0 +1,235 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Input;
+using Ironfield.Engine.Rendering;
+
+namespace Ironfield.Engine.UI;
+
+/// <summary>
+/// Hands the pointer, the wheel and the keys to the controls of the screen canvases, once a frame
+/// before the behaviours step. The topmost control under a press takes it until it is let go.
+/// </summary>
+public sealed class UiInput
+{
+    private const float DragSlop = 12f;
+
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<Canvas, List<UiNode>> _layouts = new();
+    private readonly List<Button> _keyHeld = new();
+    private int _frame = -1;
+
+    private Button? _pointerButton;
+    private Joystick? _stick;
+    private Vector2 _stickCentre;
+    private float _stickScale = 1f;
+    private ScrollList? _scroll;
+    private ScrollList? _pendingScroll;
+    private Canvas? _scrollCanvas;
+    private Vector2 _pressAt;
+    private Vector2 _lastPointer;
+
+    private UiInput(Runtime runtime) => _runtime = runtime;
+
+    public static UiInput Of(Runtime runtime)
+    {
+        var input = runtime.GetService<UiInput>();
+        if (input is null)
+        {
+            input = new UiInput(runtime);
+            runtime.SetService(input);
+        }
+        return input;
+    }
+
+    private Vector2 ScreenSize => _runtime.GetService<IScreen>() is { } s ? new Vector2(s.Width, s.Height) : new Vector2(1280f, 720f);
+
+    /// <summary>Runs once per frame however many canvases ask.</summary>
+    public void Step()
+    {
+        if (_frame == _runtime.Clock.FrameCount) return;
+        _frame = _runtime.Clock.FrameCount;
+        LayOut();
+        var input = _runtime.Input;
+        Keys(input);
+        Pointer(input);
+        if (input.Wheel != 0f) Wheel(input);
+    }
+
+    private void LayOut()
+    {
+        _canvases.Clear();
+        foreach (var c in RenderWorld.Of(_runtime).Canvases)
+            if (!c.WorldSpace) _canvases.Add(c);
+        // Topmost first, for hit tests.
+        _canvases.Sort((a, b) => b.Order.CompareTo(a.Order));
+        var screen = ScreenSize;
+        foreach (var c in _canvases)
+        {
+            if (!_layouts.TryGetValue(c, out var nodes)) _layouts[c] = nodes = new List<UiNode>();
+            UiLayout.Build(c, UiLayout.ScreenBox(c, screen), nodes);
+        }
+        if (_layouts.Count > _canvases.Count * 2 + 8)
+            foreach (var stale in _layouts.Keys.Where(k => !_canvases.Contains(k)).ToList()) _layouts.Remove(stale);
+    }
+
+    private void Keys(InputState input)
+    {
+        foreach (var c in _canvases)
+            foreach (var node in _layouts[c])
+            {
+                if (UiLayout.Find<Button>(node.Object) is not { } b) continue;
+                var key = b.BoundKey;
+                if (key == Key.None) continue;
+                if (input.WentDown(key) && !b.IsPressed)
+                {
+                    b.Press();
+                    if (b.IsPressed) _keyHeld.Add(b);
+                }
+            }
+        for (int i = _keyHeld.Count - 1; i >= 0; i--)
+        {
+            var b = _keyHeld[i];
+            if (b.IsPressed && input.IsHeld(b.BoundKey)) continue;
+            _keyHeld.RemoveAt(i);
+            if (!b.IsPressed) continue;
+            b.Release();
+            b.Click();
+        }
+    }
+
+    private void Pointer(InputState input)
+    {
+        var p = input.Pointer;
+        if (input.PointerWentDown) Grab(p);
+        if (input.PointerHeld) Drag(p);
+        if (input.PointerWentUp || !input.PointerHeld) Let(p);
+        _lastPointer = p;
+    }
+
+    private void Grab(Vector2 p)
+    {
+        _pressAt = p;
+        _lastPointer = p;
+        if (HitTest(p) is not var (canvas, obj)) return;
+        float s = canvas.ScaleFor(ScreenSize.X, ScreenSize.Y);
+        for (var o = obj; o is not null && o != canvas.Owner.Parent; o = o.Parent)
+        {
+            if (UiLayout.Find<Button>(o) is { } b)
+            {
+                b.Press();
+                if (b.IsPressed) _pointerButton = b;
+                // A press on a list entry turns into scrolling once it moves.
+                _pendingScroll = Enclosing<ScrollList>(o.Parent, canvas);
+                _scrollCanvas = canvas;
+                return;
+            }
+            if (UiLayout.Find<Joystick>(o) is { } stick && NodeOf(canvas, o) is { } n)
+            {
+                _stick = stick;
+                _stickCentre = n.Box.Center;
+                _stickScale = s;
+                stick.Drag((p / s - _stickCentre) * new Vector2(1f, -1f));
+                return;
+            }
+            if (UiLayout.Find<ScrollList>(o) is { } list)
+            {
+                _scroll = list;
+                _scrollCanvas = canvas;
+                return;
+            }
+        }
+    }
+
+    private void Drag(Vector2 p)
+    {
+        if (_stick is not null)
+        {
+            _stick.Drag((p / _stickScale - _stickCentre) * new Vector2(1f, -1f));
+            return;
+        }
+        if (_pointerButton is not null && _pendingScroll is not null && Vector2.Distance(p, _pressAt) > DragSlop)
+        {
+            _pointerButton.Release();
+            _pointerButton = null;
+            _scroll = _pendingScroll;
+            _pendingScroll = null;
+        }
+        if (_scroll is not null && _scrollCanvas is not null && p != _lastPointer)
+            ScrollBy(_scroll, _scrollCanvas, -(p.Y - _lastPointer.Y) / _scrollCanvas.ScaleFor(ScreenSize.X, ScreenSize.Y));
+    }
+
+    private void Let(Vector2 p)
+    {
+        if (_pointerButton is { } b)
+        {
+            _pointerButton = null;
+            bool over = HitTest(p) is var (_, obj) && IsWithin(obj, b.Owner);
+            b.Release();
+            if (over) b.Click();
+        }
+        _stick?.Let();
+        _stick = null;
+        _scroll = null;
+        _pendingScroll = null;
+    }
+
+    private void Wheel(InputState input)
+    {
+        if (HitTest(input.Pointer) is not var (canvas, obj)) return;
+        if (Enclosing<ScrollList>(obj, canvas) is { } list) ScrollBy(list, canvas, -input.Wheel * list.WheelStep);
+    }
+
+    private void ScrollBy(ScrollList list, Canvas canvas, float delta)
+    {
+        if (list.Content is null || NodeOf(canvas, list.Owner) is not { } view || NodeOf(canvas, list.Content) is not { } content) return;
+        // Boxes are scaled by the layout; scroll in the content's own pixels.
+        float scale = content.Scale > 0f ? content.Scale : 1f;
+        list.ScrollBy(delta / scale, view.Box.H / scale, content.Box.H / scale);
+    }
+
+    /// <summary>The topmost object under the point that takes presses, and its canvas.</summary>
+    public (Canvas Canvas, SceneObject Object)? HitTest(Vector2 screenPoint)
+    {
+        var screen = ScreenSize;
+        foreach (var c in _canvases)
+        {
+            if (!c.IsAttached || !c.Owner.Active) continue;
+            var p = screenPoint / c.ScaleFor(screen.X, screen.Y);
+            var nodes = _layouts[c];
+            for (int i = nodes.Count - 1; i >= 0; i--)
+            {
+                var n = nodes[i];
+                if (!n.Clip.Contains(p) || !n.Box.Contains(p) || !TakesPresses(n.Object)) continue;
+                return (c, n.Object);
+            }
+        }
+        return null;
+    }
+
+    private static bool TakesPresses(SceneObject o) =>
+        UiLayout.Find<Button>(o) is not null || UiLayout.Find<Joystick>(o) is not null || UiLayout.Find<ScrollList>(o) is not null
+        || UiLayout.Find<Image>(o) is { BlocksPointer: true };
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    private static T? Enclosing<T>(SceneObject? from, Canvas canvas) where T : class
+    {
+        for (var o = from; o is not null && o != canvas.Owner.Parent; o = o.Parent)
+            if (UiLayout.Find<T>(o) is { } hit) return hit;
+        return null;
+    }
+
+    private UiNode? NodeOf(Canvas canvas, SceneObject obj)
+    {
+        foreach (var n in _layouts[canvas])
+            if (n.Object == obj) return n;
+        return null;
+    }
+}
