@@ -3,6 +3,7 @@ using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Storage;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Cli;
 
 namespace Ironfield.Game;
@@ -30,12 +31,7 @@ public static class GameLauncher
             return 2;
         }
 
-        if (!options.Headless)
-        {
-            stderr.WriteLine("ironfield: the game window is not built yet; run with --headless --frames N");
-            return 1;
-        }
-        if (options.Frames is null)
+        if (options.Headless && options.Frames is null)
         {
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
@@ -53,24 +49,38 @@ public static class GameLauncher
         {
             runtime.SetService(store);
             if (store.RecoveryNote is { } note) runtime.Log.Write(note);
-            try { runtime.Scenes.LoadNow(options.Scene ?? FirstScene); }
-            catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
+            WindowHost? window = null;
+            if (!options.Headless)
             {
-                stderr.WriteLine($"ironfield: {e.Message}");
-                return 1;
+                try { window = WindowHost.Open(options, runtime); }
+                catch (HostException e)
+                {
+                    stderr.WriteLine($"ironfield: {e.Message} (use --headless --frames N to run without a window)");
+                    return 1;
+                }
             }
-
-            var host = new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script);
-            try { host.Run(options.Frames.Value); }
-            catch (InvalidOperationException e) when (script is not null)
+            int code;
+            using (window)
             {
-                stderr.WriteLine($"ironfield: {options.InputFile}: {e.Message}");
-                return 2;
+                try { runtime.Scenes.LoadNow(options.Scene ?? FirstScene); }
+                catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
+                {
+                    stderr.WriteLine($"ironfield: {e.Message}");
+                    return 1;
+                }
+                code = window?.Run(script) ?? RunHeadless(runtime, options, script);
             }
             // Progress the game meant to keep is saved as it happens; a normal exit also keeps the rest.
             store.Save();
             if (options.Dump is { } dump) SceneDump.Write(runtime, dump);
+            return code;
         }
+    }
+
+    private static int RunHeadless(Runtime runtime, HostOptions options, InputScript? script)
+    {
+        if (script is not null) ControlDispatcher.Attach(script, runtime);
+        new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script).Run(options.Frames!.Value);
         return 0;
     }
 
@@ -80,6 +90,7 @@ public static class GameLauncher
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Console = stdout });
         if (options.LogFile is { } log) runtime.Log.OpenFile(log);
+        PlatformSetup.RegisterContentKinds(runtime);
         return runtime;
     }
 }
