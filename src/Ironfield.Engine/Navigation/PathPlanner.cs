@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Ironfield.Engine.Navigation;
+
+/// <summary>
+/// A* over the grid's eight neighbours (a diagonal step only between two open sides), with the
+/// octile distance as estimate, then string-pulling: a corner is kept only where a straight line
+/// would leave walkable cells. Scratch arrays are kept between searches and reset by a stamp.
+/// </summary>
+internal sealed class PathPlanner
+{
+    private static readonly float Diagonal = MathF.Sqrt(2f);
+
+    private readonly WalkableGrid _grid;
+    private readonly float[] _cost;
+    private readonly int[] _from;
+    private readonly int[] _seen;
+    private readonly bool[] _closed;
+    private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _cells = new();
+    private int _stamp;
+
+    public PathPlanner(WalkableGrid grid)
+    {
+        _grid = grid;
+        _cost = new float[grid.Count];
+        _from = new int[grid.Count];
+        _seen = new int[grid.Count];
+        _closed = new bool[grid.Count];
+    }
+
+    /// <summary>
+    /// Corners from <paramref name="from"/> to <paramref name="to"/> (both at the height of
+    /// <paramref name="from"/>), the start left out. When the goal cannot be reached the path ends at the
+    /// reachable cell nearest to it.
+    /// </summary>
+    public PathStatus Plan(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        int start = _grid.CellAt(from);
+        bool onGrid = _grid.Contains(from) && _grid.IsWalkable(start);
+        if (!onGrid) start = _grid.NearestCell(from, region: 0);
+        if (start < 0) return PathStatus.None;
+
+        int region = _grid.RegionOf(start);
+        int goal = _grid.CellAt(to);
+        bool reachable = _grid.Contains(to) && _grid.IsWalkable(goal) && _grid.RegionOf(goal) == region;
+        if (!reachable) goal = _grid.NearestCell(to, region);
+
+        if (!Search(start, goal)) return PathStatus.None;
+
+        var end = reachable ? new Vector2(to.X, to.Z) : _grid.Centre2(goal);
+        // Off the walkable cells (pushed into an obstacle's margin): first back to the nearest open cell.
+        var begin = onGrid ? new Vector2(from.X, from.Z) : _grid.Centre2(start);
+        if (!onGrid) corners.Add(new Vector3(begin.X, from.Y, begin.Y));
+        Pull(begin, end, corners, from.Y);
+        return reachable ? PathStatus.Complete : PathStatus.Partial;
+    }
+
+    private bool Search(int start, int goal)
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _stamp = 1;
+        }
+        _open.Clear();
+        Open(start, -1, 0f, goal);
+        int width = _grid.Width;
+        while (_open.TryDequeue(out int cell, out _))
+        {
+            if (_closed[cell]) continue;
+            _closed[cell] = true;
+            if (cell == goal)
+            {
+                _cells.Clear();
+                for (int c = goal; c >= 0; c = _from[c]) _cells.Add(c);
+                _cells.Reverse();
+                return true;
+            }
+            int x = cell % width, z = cell / width;
+            bool w = x > 0 && _grid.IsWalkable(cell - 1);
+            bool e = x < width - 1 && _grid.IsWalkable(cell + 1);
+            bool s = z > 0 && _grid.IsWalkable(cell - width);
+            bool n = z < _grid.Depth - 1 && _grid.IsWalkable(cell + width);
+            float g = _cost[cell];
+            if (w) Open(cell - 1, cell, g + 1f, goal);
+            if (e) Open(cell + 1, cell, g + 1f, goal);
+            if (s) Open(cell - width, cell, g + 1f, goal);
+            if (n) Open(cell + width, cell, g + 1f, goal);
+            if (w && s && _grid.IsWalkable(cell - width - 1)) Open(cell - width - 1, cell, g + Diagonal, goal);
+            if (e && s && _grid.IsWalkable(cell - width + 1)) Open(cell - width + 1, cell, g + Diagonal, goal);
+            if (w && n && _grid.IsWalkable(cell + width - 1)) Open(cell + width - 1, cell, g + Diagonal, goal);
+            if (e && n && _grid.IsWalkable(cell + width + 1)) Open(cell + width + 1, cell, g + Diagonal, goal);
+        }
+        return false;
+    }
+
+    private void Open(int cell, int parent, float cost, int goal)
+    {
+        if (_seen[cell] == _stamp)
+        {
+            if (_closed[cell] || cost >= _cost[cell]) return;
+        }
+        else
+        {
+            _seen[cell] = _stamp;
+            _closed[cell] = false;
+        }
+        _cost[cell] = cost;
+        _from[cell] = parent;
+        _open.Enqueue(cell, cost + Estimate(cell, goal));
+    }
+
+    private float Estimate(int cell, int goal)
+    {
+        int width = _grid.Width;
+        int dx = Math.Abs(cell % width - goal % width), dz = Math.Abs(cell / width - goal / width);
+        // Octile distance, nudged up a hair so that ties go to the cell nearer the goal.
+        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.0001f;
+    }
+
+    /// <summary>Keeps a cell of the path as a corner only where the line from the last corner would cut through something.</summary>
+    private void Pull(Vector2 start, Vector2 end, List<Vector3> corners, float height)
+    {
+        var anchor = start;
+        var previous = start;
+        for (int i = 1; i < _cells.Count; i++)
+        {
+            var next = i == _cells.Count - 1 ? end : _grid.Centre2(_cells[i]);
+            if (!_grid.ClearLine(anchor, next))
+            {
+                corners.Add(new Vector3(previous.X, height, previous.Y));
+                anchor = previous;
+            }
+            previous = next;
+        }
+        corners.Add(new Vector3(end.X, height, end.Y));
+    }
+}
+
+public enum PathStatus
+{
+    /// <summary>Nothing walkable near the start.</summary>
+    None,
+    /// <summary>The goal cannot be reached; the path ends at the reachable point nearest to it.</summary>
+    Partial,
+    Complete,
+}
