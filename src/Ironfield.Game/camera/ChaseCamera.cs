@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Game.Flow;
 
-namespace Ironfield.Game.Camera;
+namespace Ironfield.Game.Cameras;
 
 /// <summary>
 /// The follow camera: moved to the current stage's area when it starts, then kept at a fixed offset from its target.

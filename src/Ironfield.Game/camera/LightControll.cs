@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 
-namespace Ironfield.Game.Camera;
+namespace Ironfield.Game.Cameras;
 
 /// <summary>Turns the scene's light slowly about its own x axis, 2 degrees a second.</summary>
 public sealed class LightControll : Behaviour

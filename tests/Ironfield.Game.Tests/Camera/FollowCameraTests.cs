@@ -1,8 +1,8 @@
 using System.Numerics;
-using Ironfield.Game.Camera;
+using Ironfield.Game.Cameras;
 using Ironfield.Game.Tests.Support;
 
-namespace Ironfield.Game.Tests.Camera;
+namespace Ironfield.Game.Tests.Cameras;
 
 public class FollowCameraTests
 {
