@@ -67,8 +67,12 @@ internal sealed class ObjectBuilder
             if (node["scale"] is { } scale) obj.LocalScale = Read<Vector3>(scale, file, path);
 
             if (node["components"] is { } components)
+            {
+                // Only a template's own components can be patched; anything else listed is added.
+                var patchable = obj.Components.ToList();
                 foreach (var c in ValueReader.Expect(components, DataKind.Array).Items)
-                    AddComponent(obj, c, file, path, ownResolve);
+                    AddComponent(obj, c, file, path, ownResolve, patchable);
+            }
 
             if (node["children"] is { } children)
                 foreach (var childNode in ValueReader.Expect(children, DataKind.Array).Items)
@@ -106,14 +110,16 @@ internal sealed class ObjectBuilder
         catch (FileNotFoundException) { throw new SceneFormatException(file, line, path, $"no template named \"{name}\""); }
     }
 
-    private void AddComponent(SceneObject obj, DataNode node, string file, string path, Func<string, SceneObject?> resolve)
+    private void AddComponent(SceneObject obj, DataNode node, string file, string path, Func<string, SceneObject?> resolve, List<Component> patchable)
     {
         ValueReader.Expect(node, DataKind.Object);
         var typeName = node["type"]?.Text ?? throw new SceneFormatException(file, node.Line, path, "a component needs a \"type\"");
         var type = ComponentTypes.Find(typeName) ?? throw new SceneFormatException(file, node.Line, path, $"unknown component type \"{typeName}\"");
 
-        // A template instance may set fields of a component the template already has.
-        var component = obj.Components.FirstOrDefault(c => c.GetType() == type) ?? obj.Add((Component)Activator.CreateInstance(type)!);
+        // A template instance may set fields of a component the template already has, one entry per component.
+        var component = patchable.FirstOrDefault(c => c.GetType() == type);
+        if (component is not null) patchable.Remove(component);
+        else component = obj.Add((Component)Activator.CreateInstance(type)!);
         foreach (var (key, value) in node.Members)
         {
             if (key == "type") continue;

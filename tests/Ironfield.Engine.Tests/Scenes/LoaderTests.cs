@@ -93,4 +93,14 @@ public class LoaderTests
         var w = Assert.Single(wirings);
         Assert.Equal((7, 9f), (w.Count, w.Speed));
     }
+
+    [Fact]
+    public void Several_components_of_one_kind_on_a_plain_object_are_all_added()
+    {
+        using var t = new TestContent().Scene("S", """
+            { "objects": [{ "name": "A", "components": [{ "type": "Wiring", "Count": 1 }, { "type": "Wiring", "Count": 2 }] }] }
+            """);
+        t.Load("S");
+        Assert.Equal([1, 2], t.Get("A").GetAll<Wiring>().Select(w => w.Count));
+    }
 }
