@@ -16,7 +16,7 @@ internal sealed class PathPlanner
     private readonly int[] _from;
     private readonly int[] _seen;
     private readonly bool[] _closed;
-    private readonly PriorityQueue<int, float> _open = new();
+    private readonly CellHeap _open = new();
     private readonly List<int> _cells = new();
     private int _stamp;
 
@@ -65,9 +65,11 @@ internal sealed class PathPlanner
             _stamp = 1;
         }
         _open.Clear();
-        Open(start, -1, 0f, goal);
-        int width = _grid.Width;
-        while (_open.TryDequeue(out int cell, out _))
+        int width = _grid.Width, depth = _grid.Depth;
+        int goalX = goal % width, goalZ = goal / width;
+        var walkable = _grid.Cells;
+        Open(start, -1, 0f, goalX, goalZ);
+        while (_open.TryPop(out int cell))
         {
             if (_closed[cell]) continue;
             _closed[cell] = true;
@@ -78,25 +80,25 @@ internal sealed class PathPlanner
                 _cells.Reverse();
                 return true;
             }
-            int x = cell % width, z = cell / width;
-            bool w = x > 0 && _grid.IsWalkable(cell - 1);
-            bool e = x < width - 1 && _grid.IsWalkable(cell + 1);
-            bool s = z > 0 && _grid.IsWalkable(cell - width);
-            bool n = z < _grid.Depth - 1 && _grid.IsWalkable(cell + width);
+            int z = cell / width, x = cell - z * width;
+            bool w = x > 0 && walkable[cell - 1];
+            bool e = x < width - 1 && walkable[cell + 1];
+            bool s = z > 0 && walkable[cell - width];
+            bool n = z < depth - 1 && walkable[cell + width];
             float g = _cost[cell];
-            if (w) Open(cell - 1, cell, g + 1f, goal);
-            if (e) Open(cell + 1, cell, g + 1f, goal);
-            if (s) Open(cell - width, cell, g + 1f, goal);
-            if (n) Open(cell + width, cell, g + 1f, goal);
-            if (w && s && _grid.IsWalkable(cell - width - 1)) Open(cell - width - 1, cell, g + Diagonal, goal);
-            if (e && s && _grid.IsWalkable(cell - width + 1)) Open(cell - width + 1, cell, g + Diagonal, goal);
-            if (w && n && _grid.IsWalkable(cell + width - 1)) Open(cell + width - 1, cell, g + Diagonal, goal);
-            if (e && n && _grid.IsWalkable(cell + width + 1)) Open(cell + width + 1, cell, g + Diagonal, goal);
+            if (w) Open(cell - 1, cell, g + 1f, goalX, goalZ);
+            if (e) Open(cell + 1, cell, g + 1f, goalX, goalZ);
+            if (s) Open(cell - width, cell, g + 1f, goalX, goalZ);
+            if (n) Open(cell + width, cell, g + 1f, goalX, goalZ);
+            if (w && s && walkable[cell - width - 1]) Open(cell - width - 1, cell, g + Diagonal, goalX, goalZ);
+            if (e && s && walkable[cell - width + 1]) Open(cell - width + 1, cell, g + Diagonal, goalX, goalZ);
+            if (w && n && walkable[cell + width - 1]) Open(cell + width - 1, cell, g + Diagonal, goalX, goalZ);
+            if (e && n && walkable[cell + width + 1]) Open(cell + width + 1, cell, g + Diagonal, goalX, goalZ);
         }
         return false;
     }
 
-    private void Open(int cell, int parent, float cost, int goal)
+    private void Open(int cell, int parent, float cost, int goalX, int goalZ)
     {
         if (_seen[cell] == _stamp)
         {
@@ -109,15 +111,12 @@ internal sealed class PathPlanner
         }
         _cost[cell] = cost;
         _from[cell] = parent;
-        _open.Enqueue(cell, cost + Estimate(cell, goal));
-    }
-
-    private float Estimate(int cell, int goal)
-    {
         int width = _grid.Width;
-        int dx = Math.Abs(cell % width - goal % width), dz = Math.Abs(cell / width - goal / width);
+        int z = cell / width;
+        int dx = Math.Abs(cell - z * width - goalX), dz = Math.Abs(z - goalZ);
         // Octile distance, nudged up a hair so that ties go to the cell nearer the goal.
-        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.0001f;
+        float estimate = (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.0001f;
+        _open.Push(cell, cost + estimate);
     }
 
     /// <summary>Keeps a cell of the path as a corner only where the line from the last corner would cut through something.</summary>

@@ -34,6 +34,9 @@ internal sealed class WalkableGrid
     public int Count => _walkable.Length;
 
     public bool IsWalkable(int cell) => _walkable[cell];
+
+    /// <summary>The walkable flags by cell (row by row along x), for the planner's inner loop.</summary>
+    public ReadOnlySpan<bool> Cells => _walkable;
     public int RegionOf(int cell) => _region[cell];
 
     public static WalkableGrid Bake(IReadOnlyList<Collider> ground, IReadOnlyList<Collider> obstacles, float cellSize, float radius)
