@@ -74,6 +74,12 @@ public sealed class ContentLibrary
 
     private string RelativeName(string path) => Path.GetRelativePath(Path.GetDirectoryName(Root)!, path).Replace('\\', '/');
 
+    public bool HasScene(string name)
+    {
+        try { return File.Exists(PathOf("scenes", name, ".json")); }
+        catch (FileNotFoundException) { return false; }
+    }
+
     internal Scene BuildScene(Runtime runtime, string name)
     {
         var path = PathOf("scenes", name, ".json");
