@@ -8,7 +8,8 @@ namespace Ironfield.Engine.Navigation;
 /// The walkable grid of the loaded scenes and the paths planned on it. The grid is baked from the
 /// ground (solid colliders whose top is at most <see cref="StepHeight"/>) and the obstacles standing
 /// on it (the other solid colliders reaching below <see cref="AgentHeight"/>), leaving out triggers,
-/// moving bodies and agents themselves. It is baked again whenever a scene loads, and on demand.
+/// moving bodies and agents themselves. It is baked when a scene loads and on demand, and again
+/// before the next plan once such a collider has come or gone (a stage switched on, a building blown up).
 /// Agents drive at the start of each physics step.
 /// </summary>
 public sealed class NavigationWorld
@@ -17,12 +18,14 @@ public sealed class NavigationWorld
     private readonly List<NavigationAgent> _agents = new();
     private WalkableGrid? _grid;
     private PathPlanner? _planner;
+    private bool _stale;
 
     internal NavigationWorld(Runtime runtime)
     {
         _runtime = runtime;
         runtime.Scenes.SceneLoaded += _ => Bake();
         runtime.Physics.StepStarting += Drive;
+        runtime.Physics.MembershipChanged += c => _stale |= ShapesTheGrid(c);
     }
 
     public Runtime Runtime => _runtime;
@@ -48,7 +51,7 @@ public sealed class NavigationWorld
     {
         get
         {
-            if (_grid is null) Bake();
+            if (_grid is null || _stale) Bake();
             return _grid!;
         }
     }
@@ -59,14 +62,17 @@ public sealed class NavigationWorld
         var obstacles = new List<Collider>();
         foreach (var c in _runtime.Physics.Colliders)
         {
-            if (c.IsTrigger || MovesOnItsOwn(c.Owner)) continue;
+            if (!ShapesTheGrid(c)) continue;
             var (min, max) = c.WorldBounds();
             if (max.Y <= StepHeight) ground.Add(c);
             else if (min.Y < AgentHeight) obstacles.Add(c);
         }
         _grid = WalkableGrid.Bake(ground, obstacles, CellSize, AgentRadius);
         _planner = new PathPlanner(_grid);
+        _stale = false;
     }
+
+    private static bool ShapesTheGrid(Collider c) => !c.IsTrigger && !MovesOnItsOwn(c.Owner);
 
     /// <summary>Bodies and agents move; only what stands still shapes the grid.</summary>
     private static bool MovesOnItsOwn(SceneObject o)

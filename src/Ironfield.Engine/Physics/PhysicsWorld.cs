@@ -62,6 +62,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Runs at the start of each step, before requests are applied (navigation agents drive then).</summary>
     internal event Action<float>? StepStarting;
 
+    /// <summary>A collider joined or left (navigation rebakes when the ground or what stands on it changes).</summary>
+    internal event Action<Collider>? MembershipChanged;
+
     internal ContactTracker Contacts { get; } = new();
 
     /// <summary>Colliders taking part now or about to (joined since the last step).</summary>
@@ -166,6 +169,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Joined = true;
         _colliders.Add(c);
         Queue(c);
+        MembershipChanged?.Invoke(c);
     }
 
     internal void Leave(Collider c)
@@ -173,6 +177,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Joined = false;
         _colliders.Remove(c);
         Queue(c);
+        MembershipChanged?.Invoke(c);
     }
 
     internal void Join(RigidBody body)

@@ -58,6 +58,29 @@ public class GridTests
     }
 
     [Fact]
+    public void TheGridFollowsBuildingsSwitchedOnOrTakenAway()
+    {
+        using var stage = new PhysicsStage();
+        stage.Ground(60f);
+        var area = stage.Runtime.CreateObject("S2");
+        area.SetActive(false);
+        var house = stage.Box("House", new Vector3(0, 2, 0), new Vector3(4, 4, 4), parent: area);
+        var navigation = stage.Runtime.Navigation;
+        navigation.Bake();
+        Assert.True(navigation.IsWalkable(Vector3.Zero));
+
+        area.SetActive(true);                 // the stage controller switches the area on
+        Assert.False(navigation.IsWalkable(Vector3.Zero));
+
+        house.SetActive(false);               // blown up
+        Assert.True(navigation.IsWalkable(Vector3.Zero));
+
+        var crate = stage.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        stage.Body(crate);                    // what moves never blocks
+        Assert.True(navigation.IsWalkable(Vector3.Zero));
+    }
+
+    [Fact]
     public void LoadingASceneBakesItsGround()
     {
         using var content = new TestContent(frameTime: 1f / 60f);
