@@ -17,15 +17,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly RenderWorld _world;
     private readonly LitShader _shader = new();
-    private readonly ShapeMeshes _meshes = new();
+    private readonly UnitGeometry[] _geometry = Enum.GetValues<ShapeKind>().Select(UnitGeometry.For).ToArray();
+    private readonly UnitGeometry _sphere = UnitGeometry.For(ShapeKind.Sphere);
     private readonly TextureCache _textures;
     private readonly UiPainter _painter;
     private Material _material;
+    private readonly Texture2D _white;
     private readonly List<Camera> _cameras = new();
-    private readonly List<(float Distance, ShapeRenderer Shape)> _seeThrough = new();
+    private readonly List<ShapeRenderer> _seeThrough = new();
+    private readonly List<ShapeRenderer> _textured = new();
+    private readonly List<(float Distance, ShapeRenderer Shape)> _seeThroughByDistance = new();
+    private readonly Dictionary<ShapeRenderer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ShapeRenderer> _gone = new();
+    private readonly BatchSet _settled = new();
+    private readonly BatchSet _moving = new();
+    private readonly BatchSet _faded = new();
+    private readonly Dictionary<string, BatchSet> _texturedBatches = new();
+    private int _frame;
+
+    // Shapes that stay put for this many frames move to the batch that is only rebuilt when it changes.
+    private const int SettleFrames = 30;
+
+    private sealed class Placed
+    {
+        public Matrix4x4 World;
+        public Rgba Color;
+        public Vector3 Size;
+        public ShapeKind Kind;
+        public int StillFrames;
+        public bool Settled;
+        public int SeenIn;
+    }
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
-    private readonly Plane[] _frustum = new Plane[6];
 
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<(float Distance, ShapeRenderer Shape)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -40,21 +64,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _painter = new UiPainter(runtime, Font, _textures);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     public GlyphFont Font { get; }
 
-    /// <summary>Number of shapes drawn in the last frame, after culling.</summary>
+    /// <summary>Shapes on show in the last frame.</summary>
     public int DrawnShapes { get; private set; }
 
     public void Draw(Vector2 screen)
     {
-        DrawnShapes = 0;
         _cameras.Clear();
         foreach (var c in _world.Cameras)
             if (c.Enabled) _cameras.Add(c);
         _cameras.Sort(ByDepth);
         if (_cameras.Count == 0) Raylib.ClearBackground(new Color(24, 26, 30, 255));
+        else Sort();
         foreach (var camera in _cameras) DrawCamera(camera, screen);
 
         _canvases.Clear();
@@ -89,8 +114,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(w / h);
-        var viewProjection = view * projection;
-        ExtractFrustum(viewProjection);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -110,24 +133,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = sun is null ? new Vector3(0.42f, 0.46f, 0.55f) : Rgb(sun.Ambient);
         _shader.SetScene(sunDir, sunColor, ambient, eye, Rgb(camera.Sky), new Vector2(camera.FogStart, camera.FogEnd));
 
-        _seeThrough.Clear();
-        foreach (var shape in _world.Shapes)
+        UseTexture(null);
+        _settled.Draw(_material);
+        _moving.Draw(_material);
+        foreach (var (name, batch) in _texturedBatches)
         {
-            if (shape.Color.A <= 0.001f) continue;
-            var m = shape.WorldMatrix;
-            if (!Visible(shape, m)) continue;
-            if (shape.Color.A < 0.999f) _seeThrough.Add((Vector3.DistanceSquared(eye, m.Translation), shape));
-            else DrawShape(shape, m);
+            if (batch.IsEmpty) continue;
+            UseTexture(_textures.Shape(name));
+            batch.Draw(_material);
         }
+        UseTexture(null);
         if (_seeThrough.Count > 0)
         {
-            _seeThrough.Sort(FarFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (_, shape) in _seeThrough) DrawShape(shape, shape.WorldMatrix);
+            _faded.Clear();
+            _seeThroughByDistance.Clear();
+            foreach (var shape in _seeThrough) _seeThroughByDistance.Add((Vector3.DistanceSquared(eye, shape.Owner.Position), shape));
+            _seeThroughByDistance.Sort(FarFirst);
+            foreach (var (_, shape) in _seeThroughByDistance) AddTo(_faded, shape, shape.WorldMatrix);
+            _faded.Upload();
+            _faded.Draw(_material);
             Rlgl.EnableDepthMask();
         }
-        _shader.SetTiling(Vector2.One);
-
         DrawWorldCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -140,31 +167,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
     }
 
-    private void DrawShape(ShapeRenderer shape, in Matrix4x4 world)
+    /// <summary>
+    /// Sorts the shapes into settled, moving, textured and see-through ones, and rebuilds the batches
+    /// that changed. Settled shapes cost nothing per frame until one of them moves or goes.
+    /// </summary>
+    private void Sort()
     {
-        var texture = _textures.Shape(shape.Texture);
-        var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Texture = texture ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        albedo->Color = UiPainter.ToColor(shape.Color);
-        _shader.SetTiling(texture is null ? Vector2.One : shape.Tiling);
+        _frame++;
+        bool rebuildSettled = false;
+        _textured.Clear();
+        _seeThrough.Clear();
+        foreach (var shape in _world.Shapes)
+        {
+            if (shape.Color.A <= 0.001f) continue;
+            if (shape.Texture.Length > 0) { _textured.Add(shape); continue; }
+            if (shape.Color.A < 0.999f) { _seeThrough.Add(shape); continue; }
+            var world = shape.WorldMatrix;
+            if (!_placed.TryGetValue(shape, out var p)) _placed[shape] = p = new Placed { World = world, Color = shape.Color, Size = shape.Size, Kind = shape.Kind };
+            if (p.World != world || p.Color != shape.Color || p.Size != shape.Size || p.Kind != shape.Kind)
+            {
+                p.World = world;
+                p.Color = shape.Color;
+                p.Size = shape.Size;
+                p.Kind = shape.Kind;
+                p.StillFrames = 0;
+                if (p.Settled) rebuildSettled = true;
+                p.Settled = false;
+            }
+            else if (!p.Settled && ++p.StillFrames >= SettleFrames)
+            {
+                p.Settled = true;
+                rebuildSettled = true;
+            }
+            p.SeenIn = _frame;
+        }
+        _gone.Clear();
+        foreach (var (shape, p) in _placed)
+            if (p.SeenIn != _frame) _gone.Add(shape);
+        foreach (var shape in _gone)
+        {
+            if (_placed[shape].Settled) rebuildSettled = true;
+            _placed.Remove(shape);
+        }
 
+        if (rebuildSettled)
+        {
+            _settled.Clear();
+            foreach (var (shape, p) in _placed)
+                if (p.Settled) AddTo(_settled, shape, p.World);
+            _settled.Upload();
+        }
+        _moving.Clear();
+        foreach (var (shape, p) in _placed)
+            if (!p.Settled) AddTo(_moving, shape, p.World);
+        _moving.Upload();
+
+        foreach (var batch in _texturedBatches.Values) batch.Clear();
+        foreach (var shape in _textured)
+        {
+            if (!_texturedBatches.TryGetValue(shape.Texture, out var batch)) _texturedBatches[shape.Texture] = batch = new BatchSet();
+            AddTo(batch, shape, shape.WorldMatrix);
+        }
+        foreach (var batch in _texturedBatches.Values) batch.Upload();
+        DrawnShapes = _placed.Count + _textured.Count + _seeThrough.Count;
+    }
+
+    private void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
+    {
+        var color = UiPainter.ToColor(shape.Color);
+        var tiling = shape.Texture.Length > 0 ? shape.Tiling : Vector2.One;
         if (shape.Kind == ShapeKind.Capsule)
         {
             var size = shape.Size;
             float d = MathF.Min(size.X, size.Z), body = MathF.Max(0f, size.Y - d);
-            var cylinder = ShapeMeshes.Centring(ShapeKind.Cylinder) * Matrix4x4.CreateScale(size.X, body, size.Z) * world;
-            Raylib.DrawMesh(_meshes[ShapeKind.Cylinder], _material, Matrix4x4.Transpose(cylinder));
+            batch.Add(_geometry[(int)ShapeKind.Cylinder], Matrix4x4.CreateScale(size.X, MathF.Max(body, 1e-4f), size.Z) * world, color, tiling);
             for (int end = -1; end <= 1; end += 2)
-            {
-                var cap = Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0f, end * body / 2f, 0f) * world;
-                Raylib.DrawMesh(_meshes[ShapeKind.Sphere], _material, Matrix4x4.Transpose(cap));
-            }
-            DrawnShapes++;
-            return;
+                batch.Add(_sphere, Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0f, end * body / 2f, 0f) * world, color, tiling);
         }
-        var model = ShapeMeshes.Centring(shape.Kind) * Matrix4x4.CreateScale(MeshScale(shape)) * world;
-        Raylib.DrawMesh(_meshes[shape.Kind], _material, Matrix4x4.Transpose(model));
-        DrawnShapes++;
+        else batch.Add(_geometry[(int)shape.Kind], Matrix4x4.CreateScale(MeshScale(shape)) * world, color, tiling);
+    }
+
+    private void UseTexture(Texture2D? texture)
+    {
+        var albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Texture = texture ?? _white;
+        albedo->Color = Color.White;
     }
 
     // A flat scale would make the normal matrix singular and the surface black; a plane has no thickness anyway.
@@ -197,37 +284,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void ExtractFrustum(in Matrix4x4 m)
-    {
-        // Planes of the clip volume in world space (depth 0..1), pointing inwards.
-        _frustum[0] = Plane.Normalize(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41));
-        _frustum[1] = Plane.Normalize(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41));
-        _frustum[2] = Plane.Normalize(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42));
-        _frustum[3] = Plane.Normalize(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42));
-        _frustum[4] = Plane.Normalize(new Plane(m.M13, m.M23, m.M33, m.M43));
-        _frustum[5] = Plane.Normalize(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43));
-    }
-
-    private bool Visible(ShapeRenderer shape, in Matrix4x4 m)
-    {
-        var extent = new Vector3(
-            shape.Size.X * new Vector3(m.M11, m.M12, m.M13).Length(),
-            shape.Size.Y * new Vector3(m.M21, m.M22, m.M23).Length(),
-            shape.Size.Z * new Vector3(m.M31, m.M32, m.M33).Length());
-        float radius = extent.Length() * 0.5f;
-        var centre = m.Translation;
-        foreach (var p in _frustum)
-            if (Plane.DotCoordinate(p, centre) < -radius) return false;
-        return true;
-    }
-
     private static Vector3 Rgb(Rgba c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
         Font.Dispose();
         _textures.Dispose();
-        _meshes.Dispose();
         _shader.Dispose();
+        _settled.Dispose();
+        _moving.Dispose();
+        _faded.Dispose();
+        foreach (var batch in _texturedBatches.Values) batch.Dispose();
     }
 }

@@ -31,7 +31,8 @@ internal sealed class TextureCache : IDisposable
         var texture = Raylib.LoadTexture(path);
         if (texture.Id == 0) return Missing(path, name);
         if (mipmaps) Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Bilinear within the nearest mipmap level: trilinear costs a software renderer twice as much.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _byPath[path] = texture;
         return texture;
     }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ironfield.Engine.Rendering;
+
+/// <summary>
+/// Many coloured shapes baked into one vertex buffer, drawn in one call: the software renderers the
+/// game meets pay dearly per draw call, far less per vertex.
+/// </summary>
+internal sealed unsafe class ShapeBatch : IDisposable
+{
+    public const int MaxVertices = 65535;
+    private const int MaxIndices = MaxVertices * 3;
+
+    private Mesh _mesh;
+    private int _vertices;
+    private int _indices;
+
+    public ShapeBatch()
+    {
+        _mesh = new Mesh
+        {
+            VertexCount = MaxVertices,
+            TriangleCount = MaxIndices / 3,
+            Vertices = (float*)Raylib.MemAlloc(MaxVertices * 3 * sizeof(float)),
+            Normals = (float*)Raylib.MemAlloc(MaxVertices * 3 * sizeof(float)),
+            TexCoords = (float*)Raylib.MemAlloc(MaxVertices * 2 * sizeof(float)),
+            Colors = (byte*)Raylib.MemAlloc(MaxVertices * 4),
+            Indices = (ushort*)Raylib.MemAlloc(MaxIndices * sizeof(ushort)),
+        };
+        new Span<byte>(_mesh.TexCoords, MaxVertices * 2 * sizeof(float)).Clear();
+        Raylib.UploadMesh(ref _mesh, true);
+    }
+
+    public bool IsEmpty => _indices == 0;
+
+    public bool Fits(UnitGeometry g) => _vertices + g.Positions.Count <= MaxVertices && _indices + g.Indices.Count <= MaxIndices;
+
+    public void Clear()
+    {
+        _vertices = 0;
+        _indices = 0;
+    }
+
+    public void Add(UnitGeometry g, in Matrix4x4 model, Color color, Vector2 tiling)
+    {
+        Matrix4x4.Invert(model, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        int first = _vertices;
+        var pos = _mesh.Vertices + first * 3;
+        var nrm = _mesh.Normals + first * 3;
+        var col = _mesh.Colors + first * 4;
+        var uv = _mesh.TexCoords + first * 2;
+        for (int i = 0; i < g.Positions.Count; i++)
+        {
+            var t = g.TexCoords[i] * tiling;
+            uv[0] = t.X; uv[1] = t.Y; uv += 2;
+            var p = Vector3.Transform(g.Positions[i], model);
+            var n = Vector3.Normalize(Vector3.TransformNormal(g.Normals[i], normalMatrix));
+            pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
+            nrm[0] = n.X; nrm[1] = n.Y; nrm[2] = n.Z; nrm += 3;
+            col[0] = color.R; col[1] = color.G; col[2] = color.B; col[3] = color.A; col += 4;
+        }
+        var idx = _mesh.Indices + _indices;
+        for (int i = 0; i < g.Indices.Count; i++) idx[i] = (ushort)(g.Indices[i] + first);
+        _vertices += g.Positions.Count;
+        _indices += g.Indices.Count;
+    }
+
+    /// <summary>Sends what was added since the last <see cref="Clear"/> to the graphics card.</summary>
+    public void Upload()
+    {
+        if (_indices == 0) return;
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, _mesh.TexCoords, _vertices * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _vertices * 4, 0);
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, _indices * sizeof(ushort), 0);
+    }
+
+    public void Draw(Material material)
+    {
+        if (_indices == 0) return;
+        var mesh = _mesh;
+        mesh.TriangleCount = _indices / 3;
+        mesh.VertexCount = _vertices;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+    }
+
+    public void Dispose() => Raylib.UnloadMesh(_mesh);
+}
+
+/// <summary>A growing list of batches that together hold any number of shapes.</summary>
+internal sealed class BatchSet : IDisposable
+{
+    private readonly List<ShapeBatch> _batches = new();
+    private int _open;
+
+    public bool IsEmpty => _batches.Count == 0 || _batches[0].IsEmpty;
+
+    public void Clear()
+    {
+        foreach (var b in _batches) b.Clear();
+        _open = 0;
+    }
+
+    public void Add(UnitGeometry g, in Matrix4x4 model, Color color, Vector2 tiling)
+    {
+        if (_batches.Count == 0) _batches.Add(new ShapeBatch());
+        if (!_batches[_open].Fits(g))
+        {
+            _open++;
+            if (_open == _batches.Count) _batches.Add(new ShapeBatch());
+        }
+        _batches[_open].Add(g, model, color, tiling);
+    }
+
+    public void Upload()
+    {
+        for (int i = 0; i <= _open && i < _batches.Count; i++) _batches[i].Upload();
+    }
+
+    public void Draw(Material material)
+    {
+        for (int i = 0; i <= _open && i < _batches.Count; i++) _batches[i].Draw(material);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) b.Dispose();
+        _batches.Clear();
+    }
+}
