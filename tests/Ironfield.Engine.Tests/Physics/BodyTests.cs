@@ -80,6 +80,31 @@ public class BodyTests
     }
 
     [Fact]
+    public void ATankDrivenAndTurnedOverTheGroundCoversWhatItIsAskedTo()
+    {
+        using var stage = new PhysicsStage();
+        stage.Ground();
+        var tank = stage.Body(stage.Box("Tank", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 3)), mass: 20f);
+        tank.LockRotationX = tank.LockRotationZ = true;
+        stage.Run(10);                                   // settle on the ground
+        var start = tank.Position;
+
+        for (int frame = 0; frame < 60; frame++)          // one second at 5 units/s, turning 90 degrees/s
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.5f * Angles.Deg2Rad);
+            tank.MoveTo(tank.Position + tank.Owner.Forward * 5f * Step);
+            tank.RotateTo(tank.Rotation * turn);
+            stage.Run(1);
+        }
+
+        // A quarter circle of radius 5 / (π/2): the chord is √2 × 3.18.
+        Assert.InRange(Vector3.Distance(start, tank.Position), 4.45f, 4.55f);
+        Assert.InRange(Angles.Between(tank.Rotation, Angles.ToRotation(0, 90, 0)), 0f, 2f);
+        stage.Run(30);                                   // no drift once the requests stop
+        Assert.InRange(Vector3.Distance(start, tank.Position), 4.45f, 4.55f);
+    }
+
+    [Fact]
     public void MoveAndRotateRequestsReachTheirTargetInOneStepAndLeaveNoMomentum()
     {
         using var stage = new PhysicsStage();
