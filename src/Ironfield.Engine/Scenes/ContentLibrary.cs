@@ -64,10 +64,7 @@ public sealed class ContentLibrary
         if (_templates.TryGetValue(name, out var t)) return t;
         var path = PathOf("templates", name, ".json");
         if (!File.Exists(path)) throw new FileNotFoundException($"no template named \"{name}\"", path);
-        var file = RelativeName(path);
-        var root = DataNode.Parse(file, File.ReadAllBytes(path));
-        if (root.Kind != DataKind.Object) throw new SceneFormatException(file, root.Line, "", "a template file holds one object");
-        t = new Template(name, file, root);
+        t = Template.Parse(name, RelativeName(path), File.ReadAllBytes(path));
         _templates[name] = t;
         return t;
     }

@@ -1,6 +1,9 @@
+using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Input;
 using Ironfield.Engine.Storage;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Tests.Support;
@@ -18,13 +21,16 @@ public sealed class GameHarness : IDisposable
         Runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = seed }, TextWriter.Null);
         Store = PrefStore.Open(StorePath);
         Runtime.SetService(Store);
+        Runtime.SetService<IAudio>(Audio);
         Host = new HeadlessHost(Runtime);
     }
+
+    public RecordingAudio Audio { get; } = new();
 
     public string StorePath { get; }
     public Runtime Runtime { get; }
     public PrefStore Store { get; }
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
     public IReadOnlyList<string> Log => Runtime.Log.Lines;
     public static Chara_Flag Flags => Chara_Flag.Instance;
 
@@ -44,6 +50,15 @@ public sealed class GameHarness : IDisposable
         Store.Save();
         Runtime.Scenes.LoadNow("Main");
         Host.Step();
+        return this;
+    }
+
+    /// <summary>Scripted input from now on, frames counted as the command line counts them (from the first frame run).</summary>
+    public GameHarness Script(params string[] lines)
+    {
+        var script = InputScript.Parse("test script", lines);
+        ControlDispatcher.Attach(script, Runtime);
+        Host = new HeadlessHost(Runtime, Host.FrameTime, script);
         return this;
     }
 
