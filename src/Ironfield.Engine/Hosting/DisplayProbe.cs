@@ -9,10 +9,12 @@ namespace Ironfield.Engine.Hosting;
 internal static class DisplayProbe
 {
     /// <summary>Null when a display answers, else the one line that says why not.</summary>
-    public static string? Problem()
+    public static string? Problem() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? Problem(Environment.GetEnvironmentVariable("DISPLAY")) : null;
+
+    /// <summary>The same for an X display name ("host:number.screen").</summary>
+    public static string? Problem(string? display)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
             return "no display: DISPLAY is not set (run with --headless, or under xvfb-run)";
         return Reachable(display) ? null : $"no display: cannot connect to X display \"{display}\" (run with --headless, or under xvfb-run)";

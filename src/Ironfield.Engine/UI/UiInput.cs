@@ -130,7 +130,6 @@ public sealed class UiInput
                 _stick = stick;
                 _stickCentre = n.Box.Center;
                 _stickScale = s;
-                stick.Drag((p / s - _stickCentre) * new Vector2(1f, -1f));
                 return;
             }
             if (UiLayout.Find<ScrollList>(o) is { } list)
