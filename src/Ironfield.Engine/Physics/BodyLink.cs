@@ -34,7 +34,7 @@ internal sealed class BodyLink
         Body.Position = _lastPosition.ToJ();
         Body.Orientation = _lastRotation.ToJ();
         if (settings is null) Body.MotionType = MotionType.Static;
-        _watch = new PlacementWatch(_ => world.MarkDirty(this));
+        _watch = new PlacementWatch(_ => PlacedByCode());
         _watch.Watch(owner, null);
     }
 
@@ -47,6 +47,29 @@ internal sealed class BodyLink
     public bool IsMoving => Settings is not null;
     public bool Dirty { get; set; }
     public bool Removed { get; private set; }
+
+    /// <summary>
+    /// Code placed the object (or an ancestor). The placement is the latest word on where the body is:
+    /// moves asked for before it are dropped, and a kinematic body is asked to move there.
+    /// </summary>
+    private void PlacedByCode()
+    {
+        if (_world.WritingBack) return;
+        _world.MarkDirty(this);
+        if (Settings is not { } s) return;
+        if (s.IsKinematic)
+        {
+            s.MoveTo(Owner.Position);
+            s.RotateTo(Owner.Rotation);
+        }
+        else s.ForgetMoves();
+    }
+
+    /// <summary>Where the body is: a placement set by code since the last step counts already.</summary>
+    public Vector3 ReportedPosition => Dirty && MovedByCode ? Owner.Position : Body.Position.ToNumerics();
+    public Quaternion ReportedRotation => Dirty && MovedByCode ? Owner.Rotation : Body.Orientation.ToNumerics();
+
+    private bool MovedByCode => Settings is not { IsKinematic: true } && (Owner.Position != _lastPosition || Owner.Rotation != _lastRotation);
 
     public Collider? ColliderOf(RigidBodyShape shape)
     {
@@ -185,7 +208,7 @@ internal sealed class BodyLink
 
     // ---- each step ----
 
-    /// <summary>Follows placement set by code: static and dynamic bodies jump there, kinematic ones are asked to move there.</summary>
+    /// <summary>Follows placement set by code: static and dynamic bodies jump there; child colliders follow their parts.</summary>
     public void Sync()
     {
         _watch.Watch(Owner, null);
@@ -193,12 +216,8 @@ internal sealed class BodyLink
         var rotation = Owner.Rotation;
         if (position != _lastPosition || rotation != _lastRotation)
         {
-            if (Settings is { IsKinematic: true } kinematic)
-            {
-                kinematic.MoveTo(position);
-                kinematic.RotateTo(rotation);
-            }
-            else
+            // A kinematic body got its move request when it was placed.
+            if (Settings is not { IsKinematic: true })
             {
                 Body.Position = position.ToJ();
                 Body.Orientation = rotation.ToJ();

@@ -154,6 +154,9 @@ public sealed class PhysicsWorld : IDisposable
         _dirty.Clear();
     }
 
+    /// <summary>Placements written back after a step are the simulation's own, not moves by code.</summary>
+    internal bool WritingBack => _writingBack;
+
     internal void MarkDirty(BodyLink link)
     {
         if (_writingBack || link.Dirty) return;

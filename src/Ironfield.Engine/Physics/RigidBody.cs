@@ -14,7 +14,8 @@ namespace Ironfield.Engine.Physics;
 /// Requests (<see cref="MoveTo"/>, <see cref="RotateTo"/>) apply in the next physics step. When
 /// several arrive before that step the last one wins: code that wants two moves in one frame
 /// reads <see cref="Position"/> each time, which still reports where the body is, not where it
-/// was asked to go.
+/// was asked to go. Placing the object from code also counts as the latest word: it drops the
+/// moves asked for before it.
 /// </remarks>
 public sealed class RigidBody : Component
 {
@@ -41,10 +42,13 @@ public sealed class RigidBody : Component
     public bool LockRotationY { get => _lockY; set { _lockY = value; Changed(); } }
     public bool LockRotationZ { get => _lockZ; set { _lockZ = value; Changed(); } }
 
-    /// <summary>Where the body is, as the simulation has it (not where a request asked it to go).</summary>
-    public Vector3 Position => Link is { } link ? link.Body.Position.ToNumerics() : Owner.Position;
+    /// <summary>
+    /// Where the body is, as the simulation has it (not where a request asked it to go); a placement
+    /// made by code counts at once, so a request computed from it starts from there.
+    /// </summary>
+    public Vector3 Position => Link is { } link ? link.ReportedPosition : Owner.Position;
 
-    public Quaternion Rotation => Link is { } link ? link.Body.Orientation.ToNumerics() : Owner.Rotation;
+    public Quaternion Rotation => Link is { } link ? link.ReportedRotation : Owner.Rotation;
 
     /// <summary>World units per second.</summary>
     public Vector3 Velocity
@@ -100,6 +104,13 @@ public sealed class RigidBody : Component
     internal Vector3 PendingForce { get; private set; }
     internal Vector3 InitialVelocity => _velocity;
     internal Vector3 InitialAngularVelocity => _angularVelocity;
+
+    /// <summary>Code placed the body: moves asked for before that no longer apply (a force still does).</summary>
+    internal void ForgetMoves()
+    {
+        HasMoveTarget = false;
+        HasRotateTarget = false;
+    }
 
     internal void ClearRequests()
     {

@@ -154,6 +154,28 @@ public class BodyTests
         Assert.Equal("Tank", hit.Object.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlacementByCodeIsTheLatestWordOnWhereABodyIs(bool kinematic)
+    {
+        using var stage = new PhysicsStage();
+        var tank = stage.Body(stage.Box("Tank", Vector3.Zero, Vector3.One), gravity: false, kinematic: kinematic);
+        stage.Run(1);
+
+        tank.MoveTo(new Vector3(0, 0, 0.1f));           // last frame's drive step, not yet applied
+        tank.Owner.Position = new Vector3(-80, 0, 0);   // the stage controller places the tank at its start
+        if (!kinematic) Assert.Equal(new Vector3(-80, 0, 0), tank.Position);
+        stage.Run(1);
+        Assert.True(Vector3.Distance(new Vector3(-80, 0, 0), tank.Owner.Position) < 1e-3f, $"at {tank.Owner.Position}");
+
+        tank.Owner.Position = new Vector3(-40, 0, 0);
+        tank.MoveTo(tank.Position + new Vector3(0, 0, 0.1f));   // a drive step computed after the placement
+        stage.Run(1);
+        var expected = kinematic ? new Vector3(-80, 0, 0.1f) : new Vector3(-40, 0, 0.1f);
+        Assert.True(Vector3.Distance(expected, tank.Owner.Position) < 1e-3f, $"at {tank.Owner.Position}");
+    }
+
     [Fact]
     public void AKinematicBodyFollowsItsObjectByMovingAndPushesWhatIsInTheWay()
     {
