@@ -44,7 +44,8 @@ public sealed class WindowBenchmark : IBenchmark
                 runtime.Scenes.LoadNow(scene);
                 for (int i = 0; i < 60 && window.RunFrame(); i++) { }
 
-                var times = new List<double>();
+                var times = new List<double>(4096);
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var total = Stopwatch.StartNew();
                 var frame = new Stopwatch();
                 while (total.Elapsed.TotalSeconds < seconds)
@@ -54,11 +55,13 @@ public sealed class WindowBenchmark : IBenchmark
                     times.Add(frame.Elapsed.TotalMilliseconds);
                 }
                 double elapsed = total.Elapsed.TotalSeconds;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 times.Sort();
                 Console.WriteLine($"fps: {times.Count / elapsed:F1}");
                 Console.WriteLine($"frame_median_ms: {Percentile(times, 0.5):F2}");
                 Console.WriteLine($"frame_p99_ms: {Percentile(times, 0.99):F2}");
                 Console.WriteLine($"frames: {times.Count}");
+                Console.WriteLine($"alloc_per_frame_bytes: {(times.Count == 0 ? 0 : allocated / times.Count)}");
                 Console.WriteLine($"shapes_drawn: {window.DrawnShapes}");
                 Console.WriteLine($"glyphs: {window.GlyphCount}");
             }
