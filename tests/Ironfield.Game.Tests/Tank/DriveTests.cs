@@ -1,0 +1,102 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.UI;
+using Ironfield.Game.Tank;
+using Ironfield.Game.Tests.Support;
+
+namespace Ironfield.Game.Tests.Tank;
+
+public class DriveTests
+{
+    private static (GameHarness Game, SceneObject Tank, TankMovement Drive) Parked(float frameTime)
+    {
+        var game = new GameHarness().StartMain();
+        game.Host.FrameTime = frameTime;
+        game.Host.Run(10);  // settle on the ground
+        var tank = game.Object("Tank");
+        var drive = tank.Get<TankMovement>()!;
+        drive.moveSpeed = 5f;
+        drive.turnSpeed = 90f;
+        return (game, tank, drive);
+    }
+
+    // A drive request made in one frame's step moves the body in the next frame's physics.
+    [Theory]
+    [InlineData(0.02f, true, false, 0f, 0.1f)]
+    [InlineData(0.02f, false, true, 0f, -0.1f)]
+    [InlineData(0.02f, false, false, 0f, 0f)]
+    [InlineData(1f / 60f, false, false, 1f, 5f / 60f)]
+    [InlineData(0.02f, true, false, 1f, 0.1f)]     // button and axis: two requests from the same reported position, not twice as far
+    [InlineData(0.02f, true, true, 0f, -0.1f)]     // both buttons: forward first, then reverse, the last request standing
+    public void Each_frame_requests_one_drive_step_from_where_the_body_is(float dt, bool forward, bool back, float axis, float expected)
+    {
+        var (game, tank, drive) = Parked(dt);
+        using var _ = game;
+        if (forward) drive.Forward_ON();
+        if (back) drive.Back_ON();
+        game.Runtime.Input.SetAxis("Vertical", axis);
+        game.Host.Run(2);
+        var before = tank.Position.Z;
+        game.Host.Run(10);
+        // The body meets the ground on the way, so allow it a little slip.
+        Assert.InRange(tank.Position.Z - before, expected * 10 - 0.03f, expected * 10 + 0.03f);
+        Assert.InRange(tank.Position.X, -0.02f, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, -1f, -1.5f)]
+    [InlineData(0.02f, 1f, 1.8f)]
+    [InlineData(0.02f, 0f, 0f)]
+    public void The_hull_turns_by_the_horizontal_axis_scaled_by_frame_time(float dt, float axis, float degreesPerFrame)
+    {
+        var (game, tank, _) = Parked(dt);
+        using var __ = game;
+        game.Runtime.Input.SetAxis("Horizontal", axis);
+        game.Host.Run(2);
+        var before = tank.Euler.Y;
+        game.Host.Run(20);
+        // Signed turn in (-180, 180]; the tracks' grip on the ground takes a few percent off the request.
+        var turned = Angles.Wrap360(tank.Euler.Y - before + 180f) - 180f;
+        float wanted = degreesPerFrame * 20;
+        Assert.InRange(turned, wanted - MathF.Abs(wanted) * 0.04f - 0.01f, wanted + MathF.Abs(wanted) * 0.04f + 0.01f);
+    }
+
+    [Fact]
+    public void The_aim_step_reaches_a_heading_of_90_in_45_frames_and_logs_every_frame()
+    {
+        using var game = new GameHarness();
+        var pad = game.Runtime.CreateObject("Pad").Add<Joystick>();
+        var aimed = game.Runtime.CreateObject("Aimed");
+        var aim = new PlayerMoveController2 { rightController = pad };
+        aimed.Add(aim);
+        game.Host.Run(44);
+        Assert.Equal(88f, aimed.Euler.Y, 1);
+        game.Host.Run(1);
+        Assert.Equal(90f, aimed.Euler.Y, 1);
+        game.Host.Run(5);
+        Assert.Equal(90f, aimed.Euler.Y, 1);
+        Assert.Equal(50, game.Log.Count(l => l == "RRRRRRRRRRRRRRRRR"));
+    }
+
+    [Fact]
+    public void Out_of_continuous_mode_the_aim_step_runs_once_per_joystick_event_until_destroyed()
+    {
+        using var game = new GameHarness();
+        var pad = game.Runtime.CreateObject("Pad").Add<Joystick>();
+        var aim = new PlayerMoveController2 { rightController = pad, ContinuousRightController = false };
+        var aimed = game.Runtime.CreateObject("Aimed");
+        aimed.Add(aim);
+        int Aims() => game.Log.Count(l => l == "RRRRRRRRRRRRRRRRR");
+
+        game.Host.Run(3);
+        Assert.Equal(0, Aims());
+        pad.Drag(new Vector2(30, 0));
+        pad.Drag(new Vector2(-30, 10));
+        Assert.Equal(2, Aims());
+        Assert.True(aimed.Euler.Y > 0f);
+
+        game.Runtime.DestroyNow(aimed);
+        pad.Drag(new Vector2(0, 30));
+        Assert.Equal(2, Aims());
+    }
+}
