@@ -20,7 +20,7 @@ public sealed class RgbImage
     public int Height { get; }
     public byte[] Pixels { get; }
 
-    public byte[] EncodePng() => PngEncoder.EncodeRgb(Width, Height, Pixels);
+    public byte[] EncodePng() => PngExport.EncodeRgb(Width, Height, Pixels);
 }
 
 /// <summary>The window (or a stand-in for it): its size, camera rays through it, and captures of what it shows.</summary>

@@ -1,51 +1,24 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Raylib_cs;
 
 namespace Ironfield.Engine.Tests.Window;
 
 public class ScreenTests
 {
-    /// <summary>Reads back what the encoder wrote: size, colour type and pixels.</summary>
-    private static (int Width, int Height, byte ColourType, byte[] Rgb) Decode(byte[] png)
+    /// <summary>Reads back what the encoder wrote, through the image library: size, whether it has alpha, and pixels.</summary>
+    private static unsafe (int Width, int Height, bool Alpha, byte[] Rgb) Decode(byte[] png)
     {
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
-        int width = 0, height = 0;
-        byte colour = 0;
-        using var idat = new MemoryStream();
-        for (int at = 8; at < png.Length;)
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        try
         {
-            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-            var data = png.AsSpan(at + 8, length);
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                colour = data[9];
-            }
-            if (type == "IDAT") idat.Write(data);
-            at += 12 + length;
+            Assert.True(image.Data != null, "the PNG did not decode");
+            bool alpha = image.Format != PixelFormat.UncompressedR8G8B8;
+            var rgb = alpha ? [] : new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 3).ToArray();
+            return (image.Width, image.Height, alpha, rgb);
         }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var rows = raw.ToArray();
-        int stride = width * 3;
-        var rgb = new byte[stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            byte filter = rows[y * (stride + 1)];
-            for (int i = 0; i < stride; i++)
-            {
-                byte v = rows[y * (stride + 1) + 1 + i];
-                byte up = y > 0 ? rgb[(y - 1) * stride + i] : (byte)0;
-                rgb[y * stride + i] = filter switch { 0 => v, 2 => (byte)(v + up), _ => throw new InvalidDataException($"filter {filter}") };
-            }
-        }
-        return (width, height, colour, rgb);
+        finally { Raylib.UnloadImage(image); }
     }
 
     [Theory]
@@ -57,9 +30,9 @@ public class ScreenTests
         var image = new RgbImage(width, height);
         var random = new Random(width);
         random.NextBytes(image.Pixels);
-        var (w, h, colour, rgb) = Decode(image.EncodePng());
+        var (w, h, alpha, rgb) = Decode(image.EncodePng());
         Assert.Equal((width, height), (w, h));
-        Assert.Equal(2, colour);
+        Assert.False(alpha);
         Assert.Equal(image.Pixels, rgb);
     }
 
@@ -74,8 +47,8 @@ public class ScreenTests
         try
         {
             screen.CaptureToPng(path);
-            var (w, h, colour, _) = Decode(File.ReadAllBytes(path));
-            Assert.Equal((1280, 720, (byte)2), (w, h, colour));
+            var (w, h, alpha, _) = Decode(File.ReadAllBytes(path));
+            Assert.Equal((1280, 720, false), (w, h, alpha));
         }
         finally { File.Delete(path); }
     }
