@@ -7,10 +7,17 @@ public sealed class GameOverMenu : Behaviour
 {
     public const string TitleScene = "Title";
 
-    /// <summary>The title button, shown only when there is a title to go to.</summary>
+    public SceneObject? RetryButton;
+
+    /// <summary>The title button, shown only when there is a title to go to; alone, the retry button takes the middle.</summary>
     public SceneObject? TitleButton;
 
-    protected override void Started() => TitleButton?.SetActive(Runtime.Content.HasScene(TitleScene));
+    protected override void Started()
+    {
+        bool hasTitle = Runtime.Content.HasScene(TitleScene);
+        TitleButton?.SetActive(hasTitle);
+        if (!hasTitle && RetryButton is not null) RetryButton.LocalPosition = RetryButton.LocalPosition with { X = 0f };
+    }
 
     public void Retry() => Leave("Main");
 
