@@ -1,0 +1,94 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
+using Ironfield.Engine.Storage;
+using Ironfield.Game.Enemies;
+using Ironfield.Game.Flow;
+using Ironfield.Game.Tank;
+using Ironfield.Game.Tests.Support;
+
+namespace Ironfield.Game.Tests.Enemies;
+
+/// <summary>The real mission "S1" from its content: fought to a clear, and lost.</summary>
+public class MissionS1Tests
+{
+    private static readonly string[] Targets = Enumerable.Range(1, 13).Select(i => $"Enemy_{i}").ToArray();
+
+    /// <summary>A player's shell fired level from just outside the target's volume, on the side the player comes from.</summary>
+    private static SceneObject FireAt(GameHarness game, SceneObject target)
+    {
+        var volume = target.GetAll<Collider>().First(c => c.IsTrigger).WorldBounds();
+        var from = new Vector3(target.Position.X, 1.38f, volume.Min.Z - 0.8f);
+        var shell = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Shell"), from, Quaternion.Identity);
+        shell.Get<RigidBody>()!.AddForce(new Vector3(0, 0, 4800));
+        game.Runtime.DestroyLater(shell, 0.35f);
+        return shell;
+    }
+
+    [Fact]
+    public void Shooting_every_target_down_clears_the_stage_and_opens_the_next()
+    {
+        using var game = new GameHarness().StartMain();
+        var targets = Targets.Select(name => game.Find(name)!).ToList();
+        var hits = targets.ToDictionary(t => t.Name, t => t.Get<DestructibleTarget>()!.objectHP);
+        int points = targets.Sum(t => t.Get<DestructibleTarget>()!.scoreValue);
+        Assert.Equal(["EnemyTank", "Tower", "Building", "LectureHall"], targets.Select(t => Kind(t)).Distinct());
+
+        foreach (var target in targets)
+        {
+            var hp = target.Get<DestructibleTarget>()!;
+            int shots = 0;
+            while (target.Active && shots < 20)
+            {
+                int before = hp.objectHP;
+                var shell = FireAt(game, target);
+                shots++;
+                for (int i = 0; i < 21 && hp.objectHP == before; i++) game.Host.Step();
+                // Spent on its target: a shell flying on would strike whatever stands behind.
+                game.Runtime.DestroyNow(shell);
+                game.Host.Step();
+            }
+            // Every shell counted once: as many as the target had points.
+            Assert.Equal((target.Name, hits[target.Name]), (target.Name, shots));
+            Assert.False(target.Active);
+        }
+        Assert.Contains(game.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()), o => o.Name == "Enemy_13 piece");
+
+        var clear = JsonTables.Parse(game.Store.GetString("Clear"));
+        Assert.Equal([1, 1, 0], new[] { "S1", "S2", "S3" }.Select(k => JsonTables.ReadInt(clear[k])));
+        Assert.Equal(GameManager.S1_JSON, game.Store.GetString("S1"));   // ready for the next visit
+        Assert.Equal(13, game.Store.GetInt("Enemy_Wave"));
+        Assert.Equal($"SCORE: {points}", game.Label("Canvas/Panel_1/ScoreLabel"));
+        Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Clear"));
+
+        game.Host.RunSeconds(5.2);
+        Assert.False(game.Object("Tank").ActiveSelf);
+        Assert.Equal(1, game.Store.GetInt("Clear_Now"));
+        Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Select"));
+        using var saved = PrefStore.Open(game.StorePath);
+        Assert.Equal(game.Store.GetString("Clear"), saved.GetString("Clear"));
+    }
+
+    private static string Kind(SceneObject target) => target.Has<Chase>() ? "EnemyTank"
+        : target.FindChild("Spire") is not null ? "LectureHall"
+        : target.FindChild("Trunk") is not null ? "Tower" : "Building";
+
+    [Fact]
+    public void An_enemy_tank_that_finds_the_player_chases_aims_and_fires_until_the_game_is_over()
+    {
+        using var game = new GameHarness().StartMain();
+        var tank = game.Object("Tank");
+        tank.Position = new Vector3(-8, 0, 10);
+        tank.Get<TankHealth>()!.tankHP = 2;
+        var enemy = game.Object("S1/Layout_S1/Targets/Enemy_1");
+        var start = enemy.Position;
+
+        game.Host.RunSeconds(12);
+
+        Assert.Contains("反応：Tank", game.Log);
+        Assert.Contains("RayがPlayerに当たった", game.Log);
+        Assert.NotEqual(start, enemy.Position);
+        Assert.True(game.Runtime.Scenes.IsLoaded("GameOver"));
+        Assert.False(game.Runtime.Scenes.IsLoaded("Main"));
+    }
+}
