@@ -80,18 +80,31 @@ public sealed class Runtime : IDisposable
     /// <summary>Looks up an active object by name, or by a path of names from a root ("Canvas/Panel_1/Label").</summary>
     public SceneObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        int slash = nameOrPath.IndexOf('/');
+        string first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        foreach (var scene in Scenes.Searched())
         {
-            var parts = nameOrPath.Split('/', 2);
-            foreach (var root in Scenes.AllRoots())
-                if (root.Name == parts[0] && root.Active && root.FindChild(parts[1]) is { Active: true } hit)
+            foreach (var root in scene.Roots)
+            {
+                if (slash < 0)
+                {
+                    if (FindActive(root, nameOrPath) is { } hit) return hit;
+                }
+                else if (root.Name == first && root.Active && root.FindChild(nameOrPath[(slash + 1)..]) is { Active: true } hit)
                     return hit;
-            return null;
+            }
         }
-        foreach (var root in Scenes.AllRoots())
-            foreach (var o in root.SelfAndDescendants())
-                if (o.Name == nameOrPath && o.Active)
-                    return o;
+        return null;
+    }
+
+    // Behaviours look things up by name every frame: walk only the active part of the graph, without allocating.
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindActive(children[i], name) is { } hit) return hit;
         return null;
     }
 
@@ -99,16 +112,29 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (var root in Scenes.AllRoots())
-            foreach (var o in root.SelfAndDescendants())
-                if (o.Tag == tag && o.Active)
-                    found.Add(o);
+        foreach (var scene in Scenes.Searched())
+            foreach (var root in scene.Roots)
+                CollectActive(root, o => o.Tag == tag, found);
         return found;
     }
 
     /// <summary>Every component of the kind on active objects, in scene order.</summary>
-    public IEnumerable<T> FindAll<T>() where T : class =>
-        Scenes.AllRoots().SelectMany(r => r.SelfAndDescendants()).Where(o => o.Active).SelectMany(o => o.GetAll<T>());
+    public List<T> FindAll<T>() where T : class
+    {
+        var holders = new List<SceneObject>();
+        foreach (var scene in Scenes.Searched())
+            foreach (var root in scene.Roots)
+                CollectActive(root, o => o.Has<T>(), holders);
+        return holders.SelectMany(o => o.GetAll<T>()).ToList();
+    }
+
+    private static void CollectActive(SceneObject o, Func<SceneObject, bool> wanted, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (wanted(o)) into.Add(o);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i], wanted, into);
+    }
 
     /// <summary>A copy of the template, named after it with "(Clone)", placed in world space.</summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
@@ -168,6 +194,7 @@ public sealed class Runtime : IDisposable
         Scheduler.RunDueDestructions();
         Scenes.ApplyRequests();
         Input.EndFrame();
+        Log.Flush();
     }
 
     internal void Invoke(Component c, string callback, Action action)

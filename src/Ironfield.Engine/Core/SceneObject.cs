@@ -156,12 +156,18 @@ public sealed class SceneObject
         return current;
     }
 
-    public IEnumerable<SceneObject> SelfAndDescendants()
+    /// <summary>This object and everything below it, depth first, as it stands now.</summary>
+    public List<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in _children.ToArray())
-            foreach (var d in child.SelfAndDescendants())
-                yield return d;
+        var all = new List<SceneObject>();
+        CollectInto(all);
+        return all;
+    }
+
+    private void CollectInto(List<SceneObject> all)
+    {
+        all.Add(this);
+        foreach (var child in _children) child.CollectInto(all);
     }
 
     // ---- components ----
@@ -177,7 +183,12 @@ public sealed class SceneObject
         return component;
     }
 
-    public T? Get<T>() where T : class => _components.OfType<T>().FirstOrDefault();
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T hit) return hit;
+        return null;
+    }
     public IEnumerable<T> GetAll<T>() where T : class => _components.OfType<T>();
     public bool Has<T>() where T : class => Get<T>() is not null;
 

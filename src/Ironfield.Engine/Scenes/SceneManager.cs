@@ -41,13 +41,11 @@ public sealed class SceneManager
 
     public bool HasPendingRequests => _requests.Count > 0;
 
-    internal IEnumerable<SceneObject> AllRoots()
+    /// <summary>The scenes look-ups search, in order: loaded ones, then kept objects.</summary>
+    internal IEnumerable<Scene> Searched()
     {
-        foreach (var scene in _loaded)
-            foreach (var root in scene.Roots.ToArray())
-                yield return root;
-        foreach (var root in _kept.Roots.ToArray())
-            yield return root;
+        foreach (var scene in _loaded) yield return scene;
+        yield return _kept;
     }
 
     internal Scene CreateEmpty(string name)
