@@ -74,7 +74,7 @@ public abstract class DestructibleTarget : Behaviour
     public static bool IsProjectile(string tag) => tag is "Shell" or "Missile";
 
     /// <summary>A copy "Enemy_7 (2)" stands for the same entry as "Enemy_7".</summary>
-    public static string TableKey(string objectName)
+    private static string TableKey(string objectName)
     {
         int blank = objectName.IndexOf(' ');
         return blank < 0 ? objectName : objectName[..blank];
@@ -82,17 +82,16 @@ public abstract class DestructibleTarget : Behaviour
 
     /// <summary>
     /// Turns the stage table's entry from 0 to 1. A table that does not parse, a missing entry or one that
-    /// is not a plain 0 is left as it is; the fall goes on regardless. The caller saves.
+    /// does not read as 0 is left as it is; the fall goes on regardless. The caller saves.
     /// </summary>
-    public static bool MarkDestroyed(PrefStore prefs, string stage, string key)
+    private static void MarkDestroyed(PrefStore prefs, string stage, string key)
     {
         JsonObject table;
         try { table = JsonTables.Parse(prefs.GetString(stage)); }
-        catch (FormatException) { return false; }
-        if (!table.TryGetPropertyValue(key, out var entry) || !ReadsZero(entry)) return false;
+        catch (FormatException) { return; }
+        if (!table.TryGetPropertyValue(key, out var entry) || !ReadsZero(entry)) return;
         table[key] = 1;
         prefs.SetString(stage, JsonTables.Write(table));
-        return true;
     }
 
     private static bool ReadsZero(JsonNode? entry)

@@ -12,7 +12,7 @@ public sealed class EnemyHPSlider : Behaviour
     protected override void Started()
     {
         script = Self.Get<DestroyObject>();
-        // Value before maximum, as the bar always has: the first frame step puts the value right.
+        // The value goes in before the maximum, so a bar whose maximum was lower clips it until the first frame step.
         slider!.Value = script!.objectHP;
         slider.Max = script.objectHP;
     }
