@@ -11,7 +11,7 @@ namespace Ironfield.Game;
 /// <summary>The command line: reads the options, opens the saved progress and runs the first scene in a host.</summary>
 public static class GameLauncher
 {
-    public const string FirstScene = "Main";
+    public const string FirstScene = "Boot";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {

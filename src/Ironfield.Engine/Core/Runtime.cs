@@ -140,6 +140,9 @@ public sealed class Runtime : IDisposable
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         Content.Instantiate(this, template, position, rotation, parent);
 
+    /// <summary>A component of the template's root as the template sets it, without spawning anything.</summary>
+    public T? Peek<T>(Template template) where T : class => Content.BuildDetached(this, template, out _).Get<T>();
+
     public void DestroyNow(SceneObject target)
     {
         if (target.IsDestroyed) return;
@@ -153,6 +156,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void Keep(SceneObject target)
     {
+        if (target.IsDestroyed) return;
         var root = target;
         while (root.Parent is not null) root = root.Parent;
         Scenes.MoveToKept(root);

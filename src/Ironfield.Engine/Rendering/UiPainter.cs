@@ -64,12 +64,26 @@ internal sealed class UiPainter
         if (button is not null) PaintCaption(button, box, s * node.Scale);
     }
 
+    private static Rectangle SourceOf(Image image, Texture2D texture, Rectangle box)
+    {
+        float w = texture.Width, h = texture.Height;
+        if (!image.KeepAspect || box.Width <= 0f || box.Height <= 0f) return new Rectangle(0, 0, w, h);
+        float boxAspect = box.Width / box.Height;
+        if (boxAspect > w / h)
+        {
+            float cropped = w / boxAspect;
+            return new Rectangle(0, (h - cropped) / 2f, w, cropped);
+        }
+        float narrowed = h * boxAspect;
+        return new Rectangle((w - narrowed) / 2f, 0, narrowed, h);
+    }
+
     private void PaintImage(Image image, Rectangle box, float s, Rgba tint)
     {
         var color = ToColor(Multiply(image.Color, tint));
         if (image.Sprite is { } sprite && _textures.Of(sprite) is { } texture)
         {
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), box, Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(texture, SourceOf(image, texture, box), box, Vector2.Zero, 0f, color);
         }
         else if (color.A > 0)
         {

@@ -71,12 +71,6 @@ public sealed class ContentLibrary
 
     private string RelativeName(string path) => Path.GetRelativePath(Path.GetDirectoryName(Root)!, path).Replace('\\', '/');
 
-    public bool HasScene(string name)
-    {
-        try { return File.Exists(PathOf("scenes", name, ".json")); }
-        catch (FileNotFoundException) { return false; }
-    }
-
     internal Scene BuildScene(Runtime runtime, string name)
     {
         var path = PathOf("scenes", name, ".json");
@@ -109,15 +103,23 @@ public sealed class ContentLibrary
         return scene;
     }
 
-    internal SceneObject Instantiate(Runtime runtime, Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
+    /// <summary>A copy of the template that belongs to no scene and never comes to life: for reading its settings.</summary>
+    internal SceneObject BuildDetached(Runtime runtime, Template template, out IReadOnlyCollection<object> used)
     {
         var builder = new ObjectBuilder(runtime, this);
         var obj = builder.BuildTemplateRoot(template, template.Name + "(Clone)");
         builder.ResolveReferences();
+        used = builder.UsedResources;
+        return obj;
+    }
+
+    internal SceneObject Instantiate(Runtime runtime, Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        var obj = BuildDetached(runtime, template, out var used);
         obj.LocalPosition = position;
         obj.LocalRotation = rotation;
         var scene = runtime.Scenes.ActiveScene ?? runtime.Scenes.CreateEmpty("Untitled");
-        foreach (var r in builder.UsedResources) scene.UsedResources.Add(r);
+        foreach (var r in used) scene.UsedResources.Add(r);
         if (parent is not null)
         {
             obj.SetParent(parent, keepWorld: true);

@@ -41,6 +41,9 @@ public sealed class SceneManager
 
     public bool HasPendingRequests => _requests.Count > 0;
 
+    /// <summary>A load of the scene asked for this frame and not yet carried out.</summary>
+    public bool IsLoadPending(string name) => _requests.Any(r => r is LoadRequest load && load.Name == name);
+
     /// <summary>The scenes look-ups search, in order: loaded ones, then kept objects.</summary>
     internal IEnumerable<Scene> Searched()
     {

@@ -17,6 +17,9 @@ public sealed class Image : Component
     /// <summary>A thin rim in this colour; clear for none.</summary>
     public Rgba Border = Rgba.Clear;
 
+    /// <summary>Crop the picture to the rectangle's shape (centred) instead of stretching it.</summary>
+    public bool KeepAspect;
+
     /// <summary>Whether a press on it stops there instead of reaching what lies under it.</summary>
     public bool BlocksPointer = true;
 }

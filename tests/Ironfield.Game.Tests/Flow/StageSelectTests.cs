@@ -1,0 +1,114 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.UI;
+using Ironfield.Game.Flow;
+using Ironfield.Game.Tests.Support;
+
+namespace Ironfield.Game.Tests.Flow;
+
+public class StageSelectTests
+{
+    private const string Content = "Stage_Select_Canvas/Main_Panel/Scroll View/Viewport/Content";
+
+    /// <summary>A running "Main" with the list opened over it, a second on so the loading circle has gone.</summary>
+    private static GameHarness Opened(Action<Ironfield.Engine.Storage.PrefStore>? change = null)
+    {
+        var game = change is null ? new GameHarness().StartMain() : new GameHarness().WithSavedGame(change);
+        game.Object("GameManager").Get<Goto_Select_Stage_Scene>()!.Go_Select();
+        game.Host.Run(2);
+        game.Host.RunSeconds(1.05);
+        return game;
+    }
+
+    private static IReadOnlyList<SceneObject> Entries(GameHarness game) => game.Object(Content).Children;
+
+    private static string Mark(SceneObject entry) => entry.Children.Last().Name;
+
+    [Fact]
+    public void A_fresh_list_shows_seven_missions_and_only_the_first_is_open()
+    {
+        using var game = Opened();
+        var entries = Entries(game);
+        Assert.Equal(ItemScrollButton.Captions.Values, entries.Select(e => e.GetInChildren<Label>()!.Text));
+        Assert.Equal(["OpenIcon(Clone)", "LockIcon(Clone)", "LockIcon(Clone)", "LockIcon(Clone)", "LockIcon(Clone)", "LockIcon(Clone)", "LockIcon(Clone)"], entries.Select(Mark));
+        Assert.All(entries, e => Assert.NotNull(e.Get<Image>()!.Sprite));
+        Assert.Equal("S1:トレーニング", game.Label("Stage_Select_Canvas/Main_Panel/Caption"));
+        Assert.True(game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").ActiveSelf);
+        Assert.Equal(0, GameHarness.Flags.Static_Controll_Flag);
+
+        entries[1].Get<Button>()!.Click();
+        game.Host.RunSeconds(1.5);
+        Assert.Equal("S1:トレーニング", game.Store.GetString("Now_Stage_Info"));
+        Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Select"));
+    }
+
+    [Fact]
+    public void The_loading_circle_hides_the_buttons_for_a_second()
+    {
+        using var game = new GameHarness().StartMain();
+        game.Object("GameManager").Get<Goto_Select_Stage_Scene>()!.Go_Select();
+        game.Host.Run(2);
+        Assert.True(game.Object("Stage_Select_Canvas/Main_Panel/Loading").ActiveSelf);
+        Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/All_btn").ActiveSelf);
+        game.Host.RunSeconds(1.05);
+        Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/Loading").ActiveSelf);
+        Assert.True(game.Object("Stage_Select_Canvas/Main_Panel/All_btn").ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_clear_the_next_stage_is_open_and_the_list_cannot_be_closed()
+    {
+        using var game = Opened(s =>
+        {
+            s.SetString("Clear", """{"S1":1,"S2":1,"S3":0,"S4":0,"S5":0,"S6":0,"S7":1,"S8":1}""");
+            s.SetInt("Clear_Now", 1);
+        });
+        // Starting the stage set Clear_Now back to 0; the clear sequence sets it to 1 before it opens the list.
+        game.Store.SetInt("Clear_Now", 1);
+        game.Runtime.Scenes.UnloadNow(game.Runtime.Scenes.Get("Stage_Select")!);
+        game.Object("GameManager").Get<Goto_Select_Stage_Scene>()!.Go_Select();
+        game.Host.Run(2);
+        game.Host.RunSeconds(1.05);
+
+        var marks = Entries(game).Select(Mark).ToList();
+        Assert.Equal(7, marks.Count);
+        Assert.Equal(["OpenIcon(Clone)", "OpenIcon(Clone)", "LockIcon(Clone)"], marks.Take(3));
+        Assert.Equal("OpenIcon(Clone)", marks[6]);
+        Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").ActiveSelf);
+    }
+
+    [Fact]
+    public void Choosing_a_stage_stores_its_caption_at_once_and_starts_it_a_second_later()
+    {
+        using var game = Opened(s => s.SetString("Clear", """{"S1":1,"S2":1,"S3":0,"S4":0,"S5":0,"S6":0,"S7":0}"""));
+        Entries(game)[1].Get<Button>()!.Click();
+        Assert.Equal("S2 敵の前哨基地を叩け！", game.Store.GetString("Now_Stage_Info"));
+        Assert.Equal("S2 敵の前哨基地を叩け！", GameHarness.Flags.Static_Now_Stage_Info);
+        Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
+        Assert.False(game.Object("Stage_Select_Canvas/Main_Panel").ActiveSelf);
+        Assert.Equal("S1", game.Store.GetString("Now_Stage"));
+
+        game.Host.RunSeconds(1.1);
+        Assert.Equal("S2", game.Store.GetString("Now_Stage"));
+        Assert.Equal(["Main"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+        game.Host.Step();
+        Assert.True(game.Object("S2").ActiveSelf);
+        Assert.False(game.Object("S1").ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_holds_play_and_closing_lets_it_go_on()
+    {
+        using var game = new GameHarness().StartMain();
+        var opener = game.Object("GameManager").Get<Goto_Select_Stage_Scene>()!;
+        opener.Go_Select();
+        opener.Go_Select();
+        game.Host.Step();
+        Assert.Equal(0, GameHarness.Flags.Static_Controll_Flag);
+        Assert.Single(game.Runtime.Scenes.Loaded, s => s.Name == "Stage_Select");
+        game.Host.RunSeconds(1.1);
+        game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").Get<Button>()!.Click();
+        game.Host.Step();
+        Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
+        Assert.False(game.Runtime.Scenes.IsLoaded("Stage_Select"));
+    }
+}
