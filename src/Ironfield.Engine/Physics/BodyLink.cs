@@ -242,13 +242,20 @@ internal sealed class BodyLink
 
         var velocity = Body.Velocity.ToNumerics();
         if (!s.IsKinematic) velocity += s.PendingForce / s.Mass * h;
-        if (s.HasMoveTarget) _linearDrive = (s.MoveTarget - Body.Position.ToNumerics()) / h;
-        if (s.HasRotateTarget) _angularDrive = JitterMath.RotationBetween(Body.Orientation.ToNumerics(), s.RotateTarget) / h;
+        if (s.HasMoveTarget)
+        {
+            _linearDrive = (s.MoveTarget - Body.Position.ToNumerics()) / h;
+            // A body asked where to be holds there: a knock it took does not carry it on sideways.
+            velocity = velocity with { X = 0f, Z = 0f };
+        }
+        bool holdTurn = s.HasRotateTarget;
+        if (holdTurn) _angularDrive = JitterMath.RotationBetween(Body.Orientation.ToNumerics(), s.RotateTarget) / h;
         s.ClearRequests();
 
         _velocityBefore = velocity;
         Body.Velocity = (velocity + _linearDrive).ToJ();
-        if (_angularDrive != Vector3.Zero) Body.AngularVelocity = (Body.AngularVelocity.ToNumerics() + _angularDrive).ToJ();
+        // Likewise a body asked how to face turns just as asked, not on with a spin from a knock.
+        if (holdTurn) Body.AngularVelocity = _angularDrive.ToJ();
     }
 
     /// <summary>

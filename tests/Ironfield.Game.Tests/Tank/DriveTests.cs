@@ -62,6 +62,32 @@ public class DriveTests
     }
 
     [Fact]
+    public void The_hull_stops_turning_and_sliding_when_the_input_stops()
+    {
+        var (game, tank, _) = Parked(1f / 60f);
+        using var __ = game;
+        game.Runtime.Input.SetAxis("Horizontal", 1f);
+        game.Runtime.Input.SetAxis("Vertical", 1f);
+        game.Host.Run(40);
+        game.Runtime.Input.SetAxis("Horizontal", 0f);
+        game.Runtime.Input.SetAxis("Vertical", 0f);
+        game.Host.Run(2);
+        var (heading, place) = (tank.Euler.Y, tank.Position);
+        game.Host.Run(60);
+        Assert.InRange(Angles.Wrap360(tank.Euler.Y - heading + 180f) - 180f, -0.05f, 0.05f);
+        Assert.InRange(System.Numerics.Vector3.Distance(place, tank.Position), 0f, 0.01f);
+
+        // A knock (an enemy's push) does not set the hull spinning or sliding: each frame asks it to hold.
+        var body = tank.Get<Ironfield.Engine.Physics.RigidBody>()!;
+        body.AngularVelocity = new System.Numerics.Vector3(0, 3, 0);
+        body.Velocity = new System.Numerics.Vector3(4, 0, 0);
+        (heading, place) = (tank.Euler.Y, tank.Position);
+        game.Host.Run(60);
+        Assert.InRange(Angles.Wrap360(tank.Euler.Y - heading + 180f) - 180f, -0.5f, 0.5f);
+        Assert.InRange(System.Numerics.Vector3.Distance(place, tank.Position), 0f, 0.1f);
+    }
+
+    [Fact]
     public void The_aim_step_reaches_a_heading_of_90_in_45_frames_and_logs_every_frame()
     {
         using var game = new GameHarness();
