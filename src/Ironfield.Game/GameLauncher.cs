@@ -68,6 +68,7 @@ public static class GameLauncher
                     stderr.WriteLine($"ironfield: {e.Message}");
                     return 1;
                 }
+                if (store.RecoveryNote is { } damaged) ShowNotice(runtime, damaged);
                 code = window?.Run(script) ?? RunHeadless(runtime, options, script);
             }
             // Progress the game meant to keep is saved as it happens; a normal exit also keeps the rest.
@@ -75,6 +76,16 @@ public static class GameLauncher
             if (options.Dump is { } dump) SceneDump.Write(runtime, dump);
             return code;
         }
+    }
+
+    /// <summary>A line across the bottom of the screen for a few seconds, whatever scenes come and go.</summary>
+    private static void ShowNotice(Runtime runtime, string text)
+    {
+        const float Seconds = 10f;
+        var notice = runtime.Spawn(runtime.Content.GetTemplate("Notice"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        notice.FindChild("Text")!.Get<Label>()!.Text = text;
+        runtime.Keep(notice);
+        runtime.DestroyLater(notice, Seconds);
     }
 
     private static int RunHeadless(Runtime runtime, HostOptions options, InputScript? script)

@@ -1,0 +1,61 @@
+using System.Text.Json.Nodes;
+using Ironfield.Game.Flow;
+
+namespace Ironfield.Game.Tests.Cli;
+
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-launch-" + Guid.NewGuid().ToString("N"));
+
+    public LauncherTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Chara_Flag.Reset();
+        Singleton.Reset();
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Code, string Out, string[] Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameLauncher.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData(2, "ironfield: unknown option \"--bogus\"", "--bogus")]
+    [InlineData(2, "ironfield: --frames expects a whole number of at least 0, not \"many\"", "--headless", "--frames", "many")]
+    [InlineData(2, "ironfield: --headless needs --frames N (how many frames to run)", "--headless")]
+    [InlineData(1, "ironfield: no scene named \"Nowhere\" (content/scenes/Nowhere.json)", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    public void Bad_command_lines_end_in_one_clear_line(int code, string line, params string[] args)
+    {
+        var result = Run([.. args, "--store", Path.Combine(_dir, "p.db")]);
+        Assert.Equal(code, result.Code);
+        Assert.Equal(line, result.Err[0]);
+        Assert.DoesNotContain(result.Err, l => l.Contains("   at "));
+    }
+
+    [Fact]
+    public void A_damaged_store_is_kept_aside_and_the_player_is_told_in_the_log_and_on_screen()
+    {
+        var store = Path.Combine(_dir, "prefs.db");
+        File.WriteAllText(store, "not a database at all");
+        var dump = Path.Combine(_dir, "dump.json");
+        var result = Run("--headless", "--frames", "2", "--scene", "Main", "--store", store, "--dump", dump);
+
+        Assert.Equal(0, result.Code);
+        var kept = Directory.GetFiles(_dir, "prefs.db.damaged-*");
+        Assert.Equal("not a database at all", File.ReadAllText(Assert.Single(kept)));
+        var note = Assert.Single(result.Out.Split('\n'), l => l.StartsWith("Saved progress at "));
+        var objects = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray());
+        Assert.Contains(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == note);
+        Assert.Equal(120, Ironfield.Engine.Storage.PrefStore.Open(store) is var fresh ? UseAndClose(fresh) : 0);
+    }
+
+    private static int UseAndClose(Ironfield.Engine.Storage.PrefStore store)
+    {
+        using (store) return store.GetInt("Air_Support");
+    }
+}
