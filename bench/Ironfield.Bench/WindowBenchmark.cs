@@ -44,7 +44,7 @@ public sealed class WindowBenchmark : IBenchmark
                 runtime.Scenes.LoadNow(scene);
                 for (int i = 0; i < 60 && window.RunFrame(); i++) { }
 
-                var times = new List<double>(4096);
+                var times = new FrameStats();
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var total = Stopwatch.StartNew();
                 var frame = new Stopwatch();
@@ -56,12 +56,8 @@ public sealed class WindowBenchmark : IBenchmark
                 }
                 double elapsed = total.Elapsed.TotalSeconds;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                times.Sort();
                 Console.WriteLine($"fps: {times.Count / elapsed:F1}");
-                Console.WriteLine($"frame_median_ms: {Percentile(times, 0.5):F2}");
-                Console.WriteLine($"frame_p99_ms: {Percentile(times, 0.99):F2}");
-                Console.WriteLine($"frames: {times.Count}");
-                Console.WriteLine($"alloc_per_frame_bytes: {(times.Count == 0 ? 0 : allocated / times.Count)}");
+                times.Print(allocated);
                 Console.WriteLine($"shapes_drawn: {window.DrawnShapes}");
                 Console.WriteLine($"glyphs: {window.GlyphCount}");
             }
@@ -72,9 +68,6 @@ public sealed class WindowBenchmark : IBenchmark
             foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(storePath) + "*")) File.Delete(f);
         }
     }
-
-    private static double Percentile(List<double> sorted, double p) =>
-        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
     private static int Fail(string why)
     {
