@@ -19,21 +19,21 @@ internal sealed class TextureCache : IDisposable
         string path;
         try { path = _runtime.Content.PathOf("textures", name, ".png"); }
         catch (FileNotFoundException) { return Missing(name, name); }
-        return Load(path, name, mipmaps: true);
+        return Load(path, path, name, mipmaps: true);
     }
 
-    public Texture2D? Of(Sprite sprite) => Load(sprite.FilePath, sprite.Name, mipmaps: true);
+    public Texture2D? Of(Sprite sprite) => Load(sprite.FilePath, sprite.CacheKey, sprite.Name, mipmaps: true);
 
-    private Texture2D? Load(string path, string name, bool mipmaps)
+    private Texture2D? Load(string path, string key, string name, bool mipmaps)
     {
-        if (_byPath.TryGetValue(path, out var known)) return known;
-        if (!File.Exists(path)) return Missing(path, name);
+        if (_byPath.TryGetValue(key, out var known)) return known;
+        if (!File.Exists(path)) return Missing(key, name);
         var texture = Raylib.LoadTexture(path);
-        if (texture.Id == 0) return Missing(path, name);
+        if (texture.Id == 0) return Missing(key, name);
         if (mipmaps) Raylib.GenTextureMipmaps(ref texture);
         // Bilinear within the nearest mipmap level: trilinear costs a software renderer twice as much.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _byPath[path] = texture;
+        _byPath[key] = texture;
         return texture;
     }
 

@@ -14,6 +14,7 @@ public sealed class Sprite
         FilePath = path;
         Width = width;
         Height = height;
+        CacheKey = path;
     }
 
     public string Name { get; }
@@ -21,11 +22,28 @@ public sealed class Sprite
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>What a drawn copy is kept under: a rewritten capture must not show its old pixels.</summary>
+    internal string CacheKey { get; private set; }
+
     /// <summary>Reads the picture's size from its PNG header; a missing or foreign file is refused.</summary>
     public static Sprite Load(ContentLibrary content, string name)
     {
         var path = content.PathOf("sprites", name, ".png");
         if (!File.Exists(path)) throw new FileNotFoundException($"no sprite named \"{name}\"", path);
+        return Read(path, name);
+    }
+
+    /// <summary>A picture outside the content folder (a capture). Each call is a new picture, even for a file drawn before.</summary>
+    public static Sprite FromFile(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"no picture at {path}", path);
+        var sprite = Read(path, Path.GetFileNameWithoutExtension(path));
+        sprite.CacheKey = $"{path}|{File.GetLastWriteTimeUtc(path).Ticks}";
+        return sprite;
+    }
+
+    private static Sprite Read(string path, string name)
+    {
         Span<byte> head = stackalloc byte[24];
         using (var f = File.OpenRead(path))
             if (f.Read(head) != head.Length) throw new FormatException($"sprite \"{name}\" is not a PNG file");

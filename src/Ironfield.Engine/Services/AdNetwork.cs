@@ -1,0 +1,175 @@
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Services;
+
+/// <summary>
+/// How long the simulated network takes. On the desktop the interstitial comes after the loading mask
+/// has lifted, so the first look at a stage is the stage. Tests make it instant or endless.
+/// </summary>
+public sealed record AdTimings(TimeSpan BannerFill, TimeSpan InterstitialFill, TimeSpan VideoFill, TimeSpan VideoLength)
+{
+    public static AdTimings Desktop { get; } = new(
+        TimeSpan.FromSeconds(0.4), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(1.0), TimeSpan.FromSeconds(6));
+
+    public static AdTimings Instant { get; } = new(TimeSpan.Zero, TimeSpan.Zero, TimeSpan.Zero, TimeSpan.Zero);
+}
+
+/// <summary>A request for an ad; the game asks for nothing special, so every request is the default one.</summary>
+public sealed class AdRequest
+{
+    private AdRequest() { }
+
+    public static AdRequest Build() => new();
+}
+
+/// <summary>
+/// The advertising network as the game sees it, simulated on this machine: banners and interstitials that
+/// fill after a short while on a worker thread and are drawn by the ad panels of the scene, and one
+/// rewarded video whose events arrive on a worker thread, as a real network's do.
+/// </summary>
+public sealed class AdNetwork
+{
+    private readonly List<BannerAd> _banners = new();
+
+    public AdNetwork(AdSettings settings, AdTimings? timings = null)
+    {
+        Settings = settings;
+        Timings = timings ?? AdTimings.Desktop;
+        Video = new RewardedVideo(Timings);
+    }
+
+    public AdSettings Settings { get; }
+    public AdTimings Timings { get; }
+
+    /// <summary>The application identifier given at initialisation; empty before it.</summary>
+    public string AppId { get; private set; } = "";
+
+    /// <summary>The one rewarded video of the network.</summary>
+    public RewardedVideo Video { get; }
+
+    /// <summary>The interstitial covering the game, if any.</summary>
+    public InterstitialAd? ShowingInterstitial { get; internal set; }
+
+    /// <summary>The banner on the screen: the newest one loaded, shown and not destroyed.</summary>
+    public BannerAd? BannerOnScreen
+    {
+        get
+        {
+            for (int i = _banners.Count - 1; i >= 0; i--)
+                if (_banners[i].IsOnScreen) return _banners[i];
+            return null;
+        }
+    }
+
+    /// <summary>The runtime's network, made from the user's settings file the first time it is asked for.</summary>
+    public static AdNetwork Of(Runtime runtime)
+    {
+        var network = runtime.GetService<AdNetwork>();
+        if (network is null)
+        {
+            network = new AdNetwork(AdSettings.Load(AdSettings.DefaultPath(), runtime.Log.Write));
+            runtime.SetService(network);
+        }
+        return network;
+    }
+
+    /// <summary>Readies the network; the callback comes from the network's own thread.</summary>
+    public void Initialize(Action onComplete) => Task.Run(onComplete);
+
+    public void Initialize(string appId) => AppId = appId;
+
+    public BannerAd CreateBanner(string unitId, int width, int height, int x, int y)
+    {
+        var banner = new BannerAd(this, unitId, width, height, x, y);
+        _banners.Add(banner);
+        return banner;
+    }
+
+    internal void Forget(BannerAd banner) => _banners.Remove(banner);
+
+    public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
+
+    /// <summary>Waits on a worker thread, then runs <paramref name="done"/> there.</summary>
+    internal static void After(TimeSpan delay, Action done, CancellationToken cancel = default) =>
+        Task.Run(async () =>
+        {
+            if (delay > TimeSpan.Zero) await Task.Delay(delay, cancel).ConfigureAwait(false);
+            done();
+        }, cancel);
+}
+
+/// <summary>A small ad at a fixed place on the screen; it appears once loaded unless hidden.</summary>
+public sealed class BannerAd
+{
+    private readonly AdNetwork _network;
+    private volatile bool _loaded;
+
+    internal BannerAd(AdNetwork network, string unitId, int width, int height, int x, int y)
+    {
+        _network = network;
+        UnitId = unitId;
+        Width = width;
+        Height = height;
+        X = x;
+        Y = y;
+    }
+
+    public string UnitId { get; }
+
+    /// <summary>Size and top-left corner in the 1280 x 720 reference pixels of the screen.</summary>
+    public int Width { get; }
+    public int Height { get; }
+    public int X { get; }
+    public int Y { get; }
+
+    public bool IsLoaded => _loaded;
+    public bool IsHidden { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public bool IsOnScreen => _loaded && !IsHidden && !IsDestroyed;
+
+    public void Load(AdRequest request) => AdNetwork.After(_network.Timings.BannerFill, () => _loaded = true);
+
+    public void Show() => IsHidden = false;
+
+    public void Hide() => IsHidden = true;
+
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        _network.Forget(this);
+    }
+}
+
+/// <summary>A full-screen ad, shown once after it has loaded, until the player closes it.</summary>
+public sealed class InterstitialAd
+{
+    private readonly AdNetwork _network;
+    private volatile bool _loaded;
+    private bool _shown;
+
+    internal InterstitialAd(AdNetwork network, string unitId)
+    {
+        _network = network;
+        UnitId = unitId;
+    }
+
+    public string UnitId { get; }
+
+    public void Load(AdRequest request) => AdNetwork.After(_network.Timings.InterstitialFill, () => _loaded = true);
+
+    /// <summary>True from loading until it is shown: an ad is seen once.</summary>
+    public bool IsLoaded() => _loaded && !_shown;
+
+    public void Show()
+    {
+        if (!IsLoaded()) return;
+        _shown = true;
+        _network.ShowingInterstitial = this;
+    }
+
+    /// <summary>The player dismisses it.</summary>
+    public void Close()
+    {
+        if (_network.ShowingInterstitial == this) _network.ShowingInterstitial = null;
+    }
+}

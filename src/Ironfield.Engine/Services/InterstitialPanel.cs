@@ -1,0 +1,13 @@
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Services;
+
+/// <summary>Draws the interstitial that covers the game, with the button that closes it.</summary>
+public sealed class InterstitialPanel : Behaviour
+{
+    public SceneObject? Frame;
+
+    protected internal override void AfterStep() => Frame?.SetActive(AdNetwork.Of(Runtime).ShowingInterstitial is not null);
+
+    public void Close() => AdNetwork.Of(Runtime).ShowingInterstitial?.Close();
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Engine.Services;
+
+/// <summary>Starts a program; tests hand in one that only records what it was asked to start.</summary>
+public interface IProcessStarter
+{
+    void Start(ProcessStartInfo info);
+}
+
+public sealed class SystemProcessStarter : IProcessStarter
+{
+    public void Start(ProcessStartInfo info)
+    {
+        using var _ = Process.Start(info);
+    }
+}
+
+/// <summary>What was handed to the sheet: one file (with its type, if given), a subject and a text.</summary>
+public sealed record SharedItem(string FilePath, string? MimeType, string Subject, string Text);
+
+/// <summary>One share being put together; each setter returns the request for the next call.</summary>
+public sealed class ShareRequest
+{
+    private readonly ShareSheet _sheet;
+    private string? _file;
+    private string? _mime;
+    private string _subject = "";
+    private string _text = "";
+
+    internal ShareRequest(ShareSheet sheet) => _sheet = sheet;
+
+    public ShareRequest AddFile(string path, string? mimeType = null)
+    {
+        _file = path;
+        _mime = mimeType;
+        return this;
+    }
+
+    public ShareRequest SetSubject(string subject)
+    {
+        _subject = subject;
+        return this;
+    }
+
+    public ShareRequest SetText(string text)
+    {
+        _text = text;
+        return this;
+    }
+
+    public void Share()
+    {
+        if (_file is null) throw new InvalidOperationException("a share needs a file");
+        _sheet.Open(new SharedItem(_file, _mime, _subject, _text));
+    }
+}
+
+/// <summary>
+/// The desktop's answer to a phone's share sheet. It writes nothing when something is shared: it shows
+/// the item in the game's sheet, and the player may copy the picture to their pictures folder or open
+/// it in the desktop's viewer.
+/// </summary>
+public sealed class ShareSheet
+{
+    private readonly IProcessStarter _starter;
+    private readonly Func<string, string?> _environment;
+    private readonly Func<DateTime> _now;
+
+    public ShareSheet(IProcessStarter? starter = null, Func<string, string?>? environment = null, Func<DateTime>? now = null)
+    {
+        _starter = starter ?? new SystemProcessStarter();
+        _environment = environment ?? Environment.GetEnvironmentVariable;
+        _now = now ?? (() => DateTime.Now);
+    }
+
+    /// <summary>The item on the open sheet; null while it is closed.</summary>
+    public SharedItem? Current { get; private set; }
+
+    /// <summary>How the last offer went, for the sheet to show; empty when the sheet opens.</summary>
+    public string Status { get; private set; } = "";
+
+    public static ShareSheet Of(Runtime runtime)
+    {
+        var sheet = runtime.GetService<ShareSheet>();
+        if (sheet is null)
+        {
+            sheet = new ShareSheet();
+            runtime.SetService(sheet);
+        }
+        return sheet;
+    }
+
+    public ShareRequest CreateRequest() => new(this);
+
+    internal void Open(SharedItem item)
+    {
+        Current = item;
+        Status = "";
+    }
+
+    public void Close() => Current = null;
+
+    /// <summary>XDG_PICTURES_DIR when it is an absolute path, else ~/Pictures.</summary>
+    public string PicturesFolder
+    {
+        get
+        {
+            var dir = _environment("XDG_PICTURES_DIR");
+            if (!string.IsNullOrEmpty(dir) && Path.IsPathFullyQualified(dir)) return dir;
+            var home = _environment("HOME");
+            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(home, "Pictures");
+        }
+    }
+
+    /// <summary>Copies the shared picture into the pictures folder under a new name; never replaces a picture already there.</summary>
+    public string? SaveToPictures()
+    {
+        if (Current is not { } item) return null;
+        try
+        {
+            var folder = PicturesFolder;
+            Directory.CreateDirectory(folder);
+            string stem = "Ironfield_" + _now().ToString("yyyyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string target = Path.Combine(folder, stem + ".png");
+            for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"{stem}_{n}.png");
+            var temp = target + ".tmp";
+            File.Copy(item.FilePath, temp, overwrite: true);
+            File.Move(temp, target);
+            Status = target;
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Status = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Hands the picture to the desktop's viewer: the program and the file as separate arguments, no shell.</summary>
+    public void OpenInViewer()
+    {
+        if (Current is not { } item) return;
+        try { _starter.Start(ViewerCommand(item.FilePath)); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Status = e.Message;
+        }
+    }
+
+    public static ProcessStartInfo ViewerCommand(string file)
+    {
+        var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        info.ArgumentList.Add(file);
+        return info;
+    }
+}
