@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Input;
+using Ironfield.Engine.Rendering;
+using Ironfield.Game.Flow;
+
+namespace Ironfield.Game.Tank;
+
+/// <summary>
+/// The air-support control: one press arms it, the next tap anywhere on the screen picks a point on the
+/// ground and, while a charge is left, spends it on a salvo of missiles dropped over that point.
+/// </summary>
+// Steps after the zoom control, which writes the main camera's view every frame: the targeting view wins
+// while targeting lasts, and the zoom brings the usual view back afterwards.
+[RunOrder(200)]
+public sealed class Air_Support : Behaviour
+{
+    public const int MissilesPerStrike = 15;
+    public const float Spread = 3f;
+    public const float DropHeight = 60f;
+    public const float MissileLifetime = 4.2f;
+    public const float MarkerTime = 4f;
+    public const float TargetingView = 90f;
+    public const float PanelSlide = 50f;
+
+    public SceneObject? AirSu_Mark;
+    public SceneObject? Run_MissileLabel;
+    private Camera? mainCamera;
+    private Vector3 currentPosition;
+    private bool Run_Missile;
+
+    public void AirSu() => Run_Missile = Chara_Flag.Instance.Static_Controll_Flag == 1;
+
+    protected override void Started()
+    {
+        mainCamera = Camera.Main(Runtime);
+        AirSu_Mark?.SetActive(false);
+        Run_MissileLabel?.SetActive(false);
+        Runtime.ReleaseUnusedAssets();
+    }
+
+    protected override void Step()
+    {
+        if (!Run_Missile) return;
+        mainCamera!.FieldOfView = TargetingView;
+        var panel = Find("Panel_1")!;
+        var p = panel.Position;
+        panel.Position = new Vector3(p.X, p.Y - PanelSlide, 0f);
+        Run_MissileLabel?.SetActive(true);
+        AirSu_Mark?.SetActive(true);
+
+        if (!Runtime.Input.MouseButtonWentDown(0) && !IsTap()) return;
+        PickStrikePoint(Runtime.Input.Pointer);
+
+        var prefs = Runtime.Prefs();
+        int charges = prefs.GetInt("Air_Support");
+        if (charges >= 1)
+        {
+            StartRoutine("Air_S_Mark");
+            prefs.SetInt("Air_Support", charges - 1);
+            prefs.Save();
+            DropSalvo();
+            Runtime.ReleaseUnusedAssets();
+        }
+
+        panel.LocalPosition = Vector3.Zero;
+        Run_Missile = false;
+        Run_MissileLabel?.SetActive(false);
+    }
+
+    private bool IsTap()
+    {
+        var touches = Runtime.Input.Touches;
+        return touches.Count > 0 && touches[0].Phase == TouchPhase.Began;
+    }
+
+    /// <summary>
+    /// The first hit as the ray cast reports it, its straight-line distance taken as depth along the view:
+    /// off the centre of the screen the point lands beyond the surface under the finger.
+    /// </summary>
+    private void PickStrikePoint(Vector2 pointer)
+    {
+        var screen = Runtime.Service<IScreen>();
+        var ray = screen.PointToRay(mainCamera!, pointer);
+        var hits = Runtime.Physics.RaycastAll(ray.Origin, ray.Direction);
+        if (hits.Length == 0) return;
+        float depth = Vector3.Distance(mainCamera!.Owner.Position, hits[0].Point);
+        var w = screen.PointToWorld(mainCamera, pointer, depth);
+        currentPosition = new Vector3(w.X, 0f, w.Z);
+        // The marker stands where the salvo will come down.
+        if (AirSu_Mark is not null) AirSu_Mark.Position = currentPosition;
+    }
+
+    private void DropSalvo()
+    {
+        var random = Runtime.Random;
+        for (int i = 0; i < MissilesPerStrike; i++)
+        {
+            float ox = random.Range(-Spread, Spread);
+            float oy = random.Range(5f, 20f);
+            float oz = random.Range(-Spread, Spread);
+            var missile = Runtime.Content.GetTemplate("missile");
+            var at = new Vector3(currentPosition.X + ox, currentPosition.Y + oy + DropHeight, currentPosition.Z + oz);
+            Destroy(Spawn(missile, at, Quaternion.Identity), MissileLifetime);
+        }
+    }
+
+    private IEnumerator Air_S_Mark()
+    {
+        AirSu_Mark?.SetActive(true);
+        yield return Wait.Seconds(MarkerTime);
+        AirSu_Mark?.SetActive(false);
+    }
+}
