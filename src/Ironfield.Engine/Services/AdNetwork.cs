@@ -9,7 +9,7 @@ namespace Ironfield.Engine.Services;
 public sealed record AdTimings(TimeSpan BannerFill, TimeSpan InterstitialFill, TimeSpan VideoFill, TimeSpan VideoLength)
 {
     public static AdTimings Desktop { get; } = new(
-        TimeSpan.FromSeconds(0.4), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(1.0), TimeSpan.FromSeconds(6));
+        TimeSpan.FromSeconds(0.4), TimeSpan.FromSeconds(6), TimeSpan.FromSeconds(1.0), TimeSpan.FromSeconds(6));
 
     public static AdTimings Instant { get; } = new(TimeSpan.Zero, TimeSpan.Zero, TimeSpan.Zero, TimeSpan.Zero);
 }
