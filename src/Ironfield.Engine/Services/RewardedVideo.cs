@@ -88,6 +88,8 @@ public sealed class RewardedVideo
             {
                 _playing = false;
                 _clock.Stop();
+                _skip = null;
+                skip.Dispose();
             }
             Closed?.Invoke(this, EventArgs.Empty);
         });
