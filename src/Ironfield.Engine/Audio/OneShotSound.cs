@@ -9,6 +9,8 @@ public sealed class OneShotSound : Behaviour
 
     protected internal override void Started()
     {
-        if (Clip is not null) Runtime.GetService<IAudio>()?.PlayAt(Clip, Owner.Position);
+        // An effect shown for no time at all (removed at the end of the frame it came in) makes no sound either.
+        if (Clip is null || Runtime.Scheduler.GoesThisFrame(Owner)) return;
+        Runtime.GetService<IAudio>()?.PlayAt(Clip, Owner.Position);
     }
 }

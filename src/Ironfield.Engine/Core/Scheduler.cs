@@ -43,6 +43,16 @@ public sealed class Scheduler
         return null;
     }
 
+    /// <summary>Whether the object, or one above it, is to be destroyed at the end of this frame.</summary>
+    public bool GoesThisFrame(SceneObject target)
+    {
+        var now = _runtime.Clock.Time + 1e-6;
+        for (var o = target; o is not null; o = o.Parent)
+            foreach (var d in _dooms)
+                if (d.Target == o && d.Due <= now) return true;
+        return false;
+    }
+
     /// <summary>Frame phase 5. Deactivated targets still run; destroyed ones are dropped.</summary>
     internal void RunDue()
     {

@@ -108,6 +108,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void The_scheduler_tells_what_goes_at_the_end_of_this_frame()
+    {
+        using var t = TwoProbes();
+        t.Load("S");
+        var parent = t.Runtime.CreateObject("P");
+        var child = t.Runtime.CreateObject("C", parent);
+        var later = t.Runtime.CreateObject("L");
+        t.Runtime.DestroyLater(parent, 0f);
+        t.Runtime.DestroyLater(later, 1f);
+        Assert.True(t.Runtime.Scheduler.GoesThisFrame(child));
+        Assert.False(t.Runtime.Scheduler.GoesThisFrame(later));
+    }
+
+    [Fact]
     public void Run_order_puts_a_later_starter_after_scene_order()
     {
         using var t = new TestContent().Scene("S", """
