@@ -148,4 +148,33 @@ public class MissionStageTests
         var below = tank.Position - root.Position;
         Assert.True(below.Y is > -0.1f and < 0.15f && below.Z is > 27f and < 45f && MathF.Abs(below.X) < 1.5f, $"at {below} after the drive");
     }
+
+    /// <summary>
+    /// The fortress past the bridge outguns a tank that closes in, but its shells fall short of the foot
+    /// of the ramp, from where the player's longer reach can wear it down unharmed.
+    /// </summary>
+    [Fact]
+    public void S7_the_fortress_punishes_a_close_approach_but_falls_to_fire_from_the_foot_of_the_ramp()
+    {
+        using (var close = Playing("S7"))
+        {
+            var root = close.Object("S7");
+            close.Object("Tank").Position = root.Position + new Vector3(0, 0, 40);
+            close.Host.RunSeconds(6);
+            Assert.True(close.Object("Tank").Get<TankHealth>()!.tankHP < 30, "the fortress let a tank drive up to it");
+        }
+
+        var script = new List<string> { "10 down w", "220 up w" };
+        script.AddRange(Enumerable.Range(0, 15).Select(i => $"{300 + 80 * i} press space"));
+        using var game = Playing("S7", script.ToArray());
+        var fortress = game.Find("Enemy_1")!;
+        game.Host.RunSeconds(4.5);
+        var stand = game.Object("Tank").Position - game.Object("S7").Position;
+        Assert.True(stand.Z is > 23f and < 26f, $"stopped at {stand}");
+
+        game.Host.RunSeconds(20);
+        Assert.False(fortress.Active, $"the fortress stands with {fortress.Get<DestructibleTarget>()!.objectHP} hit points");
+        Assert.Equal(30, game.Object("Tank").Get<TankHealth>()!.tankHP);
+        Assert.Equal(1, JsonTables.ReadInt(JsonTables.Parse(game.Store.GetString("Clear"))["S8"]));
+    }
 }
