@@ -129,8 +129,8 @@ public class TargetTests
 
         Assert.Equal(removed, thing.IsDestroyed);
         Assert.Equal(2, target.objectHP);
-        // The hit effect came (its bang was heard) and went within the frame.
-        Assert.Equal(1, range.Game.Audio.Count("shell_hit"));
+        // The hit effect came and went within the frame, too briefly to be seen or heard.
+        Assert.Equal(0, range.Game.Audio.Count("shell_hit"));
         Assert.Equal(0, range.Copies("HitEffect"));
         Assert.Equal(0, range.Store.GetInt("Enemy_Wave"));
     }
