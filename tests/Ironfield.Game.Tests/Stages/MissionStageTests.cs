@@ -49,8 +49,10 @@ public class MissionStageTests
             var local = target.Position - root.Position;
             Assert.True(MathF.Abs(local.X) <= 16 && local.Z is > -10 and < 66, $"{target.Name} at {local} is outside the arena");
         }
-        Assert.NotNull(game.Find("road"));
-        Assert.True(game.Object($"{stage}/Layout_{stage}/road").Children.Count >= 3);
+        // Patrols look "road" up by name: it must be this stage's.
+        var road = game.Object($"{stage}/Layout_{stage}/road");
+        Assert.Same(road, game.Find("road"));
+        Assert.True(road.Children.Count >= 3);
     }
 
     /// <summary>
