@@ -56,6 +56,17 @@ public class StageStartTests
         Assert.Equal(rewritten ? GameManager.S5_JSON : marked, game.Store.GetString("S5"));
     }
 
+    [Theory]
+    [InlineData(null, "S1:トレーニング")]
+    [InlineData("S6 味方通信施設を死守せよ！", "S6 味方通信施設を死守せよ！")]
+    public void The_hud_names_the_chosen_mission(string? chosen, string shown)
+    {
+        using var game = chosen is null
+            ? new GameHarness().StartMain()
+            : new GameHarness().WithSavedGame(s => s.SetString("Now_Stage_Info", chosen));
+        Assert.Equal(shown, game.Label("Canvas/Panel_1/StageLabel"));
+    }
+
     [Fact]
     public void The_countdown_holds_play_for_three_seconds()
     {
