@@ -14,17 +14,6 @@ public class MissionS1Tests
 {
     private static readonly string[] Targets = Enumerable.Range(1, 13).Select(i => $"Enemy_{i}").ToArray();
 
-    /// <summary>A player's shell fired level from just outside the target's volume, on the side the player comes from.</summary>
-    private static SceneObject FireAt(GameHarness game, SceneObject target)
-    {
-        var volume = target.GetAll<Collider>().First(c => c.IsTrigger).WorldBounds();
-        var from = new Vector3(target.Position.X, 1.38f, volume.Min.Z - 0.8f);
-        var shell = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Shell"), from, Quaternion.Identity);
-        shell.Get<RigidBody>()!.AddForce(new Vector3(0, 0, 4800));
-        game.Runtime.DestroyLater(shell, 0.35f);
-        return shell;
-    }
-
     [Fact]
     public void Shooting_every_target_down_clears_the_stage_and_opens_the_next()
     {
@@ -41,7 +30,7 @@ public class MissionS1Tests
             while (target.Active && shots < 20)
             {
                 int before = hp.objectHP;
-                var shell = FireAt(game, target);
+                var shell = Gunnery.FireAt(game, target);
                 shots++;
                 for (int i = 0; i < 21 && hp.objectHP == before; i++) game.Host.Step();
                 // Spent on its target: a shell flying on would strike whatever stands behind.

@@ -92,17 +92,6 @@ public class MissionStageTests
                     $"{tank.Name} at {tank.Position - root.Position} cannot reach {goal - root.Position}");
     }
 
-    /// <summary>A player's shell fired level from just outside the target's volume, on the side the player comes from.</summary>
-    private static SceneObject FireAt(GameHarness game, SceneObject target)
-    {
-        var volume = target.GetAll<Collider>().First(c => c.IsTrigger).WorldBounds();
-        var from = new Vector3(target.Position.X, 1.38f, volume.Min.Z - 0.8f);
-        var shell = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Shell"), from, Quaternion.Identity);
-        shell.Get<RigidBody>()!.AddForce(new Vector3(0, 0, 4800));
-        game.Runtime.DestroyLater(shell, 0.35f);
-        return shell;
-    }
-
     [Theory]
     [MemberData(nameof(Missions))]
     public void Shooting_every_target_down_clears_the_stage_and_opens_the_next(string stage, int count, string next)
@@ -116,7 +105,7 @@ public class MissionStageTests
             while (target.Active && left > 0)
             {
                 int before = hp.objectHP;
-                var shell = FireAt(game, target);
+                var shell = Gunnery.FireAt(game, target);
                 for (int i = 0; i < 21 && hp.objectHP == before; i++) game.Host.Step();
                 Assert.True(hp.objectHP < before, $"{target.Name}: a shell fired at it did not strike it");
                 game.Runtime.DestroyNow(shell);
