@@ -138,7 +138,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>A copy of the template, named after it with "(Clone)", placed in world space.</summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
-        Content.Instantiate(this, template, position, rotation, parent);
+        Content.BuildCopy(this, template, position, rotation, parent);
 
     /// <summary>A component of the template's root as the template sets it, without spawning anything.</summary>
     public T? Peek<T>(Template template) where T : class => Content.BuildDetached(this, template, out _).Get<T>();

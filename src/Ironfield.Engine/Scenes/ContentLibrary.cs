@@ -113,7 +113,7 @@ public sealed class ContentLibrary
         return obj;
     }
 
-    internal SceneObject Instantiate(Runtime runtime, Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
+    internal SceneObject BuildCopy(Runtime runtime, Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
         var obj = BuildDetached(runtime, template, out var used);
         obj.LocalPosition = position;
