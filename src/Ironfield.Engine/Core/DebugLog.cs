@@ -16,9 +16,6 @@ public sealed class DebugLog : IDisposable
     /// <summary>Every line written so far, for tests and diagnostics.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    /// <summary>Raised after each line, e.g. for an on-screen console.</summary>
-    public event Action<string>? LineWritten;
-
     /// <summary>Keeps only the newest lines so that a long session does not grow without bound.</summary>
     public int MaxKeptLines { get; set; } = 20000;
 
@@ -34,7 +31,6 @@ public sealed class DebugLog : IDisposable
         if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 4);
         _lines.Add(line);
         _pending.Append(line).Append('\n');
-        LineWritten?.Invoke(line);
     }
 
     /// <summary>Hands the lines written since the last flush to standard output and the file.</summary>

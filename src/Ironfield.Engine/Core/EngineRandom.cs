@@ -5,11 +5,9 @@ namespace Ironfield.Engine.Core;
 /// <summary>The engine's random numbers; seeded from the command line so that runs repeat.</summary>
 public sealed class EngineRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public EngineRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>Uniform integer in [minInclusive, maxExclusive).</summary>
     public int Range(int minInclusive, int maxExclusive) =>

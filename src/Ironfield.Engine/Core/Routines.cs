@@ -47,8 +47,6 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(Runtime runtime) => _runtime = runtime;
 
-    public int Count => _routines.Count(r => !r.IsDone);
-
     /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
     public Routine Start(Behaviour owner, IEnumerator body, string? name = null)
     {

@@ -24,12 +24,6 @@ public sealed class Scheduler
         _calls.Add(new Call(target, method, _runtime.Clock.Time + Math.Max(delay, 0f), _order++));
     }
 
-    public bool IsScheduled(Behaviour target, string methodName) =>
-        _calls.Any(c => c.Target == target && c.Method.Name == methodName);
-
-    public void Cancel(Behaviour target, string? methodName = null) =>
-        _calls.RemoveAll(c => c.Target == target && (methodName is null || c.Method.Name == methodName));
-
     internal void DestroyAfter(SceneObject target, float delay) =>
         _dooms.Add(new Doom(target, _runtime.Clock.Time + Math.Max(delay, 0f)));
 

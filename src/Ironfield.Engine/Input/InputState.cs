@@ -16,7 +16,6 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _wentDown = new();
-    private readonly HashSet<Key> _wentUp = new();
     private readonly Dictionary<string, float> _axisOverrides = new();
     private readonly Dictionary<string, float> _deviceAxes = new();
     private readonly List<Touch> _touches = new();
@@ -38,7 +37,6 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => _held.Contains(key);
     public bool WentDown(Key key) => _wentDown.Contains(key);
-    public bool WentUp(Key key) => _wentUp.Contains(key);
     public IEnumerable<Key> KeysWentDown => _wentDown;
 
     /// <summary>A named axis from -1 to 1: a scripted value if one is set, else the stronger of keys and device stick.</summary>
@@ -55,7 +53,6 @@ public sealed class InputState
         return Math.Clamp(MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys, -1f, 1f);
     }
 
-    public bool MouseButton(int button) => button == 0 && PointerHeld;
     public bool MouseButtonWentDown(int button) => button == 0 && PointerWentDown;
 
     // ---- feeding ----
@@ -67,7 +64,7 @@ public sealed class InputState
 
     public void Release(Key key)
     {
-        if (_held.Remove(key)) _wentUp.Add(key);
+        _held.Remove(key);
     }
 
     /// <summary>A scripted axis value that holds until set again; NaN clears it.</summary>
@@ -112,7 +109,6 @@ public sealed class InputState
     public void EndFrame()
     {
         _wentDown.Clear();
-        _wentUp.Clear();
         PointerWentDown = false;
         PointerWentUp = false;
         Wheel = 0f;

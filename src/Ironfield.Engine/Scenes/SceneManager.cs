@@ -39,8 +39,6 @@ public sealed class SceneManager
         if (IsLoaded(name)) _requests.Add(new UnloadRequest(name));
     }
 
-    public bool HasPendingRequests => _requests.Count > 0;
-
     /// <summary>A load of the scene asked for this frame and not yet carried out.</summary>
     public bool IsLoadPending(string name) => _requests.Any(r => r is LoadRequest load && load.Name == name);
 
