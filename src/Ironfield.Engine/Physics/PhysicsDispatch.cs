@@ -3,9 +3,11 @@ using Ironfield.Engine.Core;
 namespace Ironfield.Engine.Physics;
 
 /// <summary>
-/// Tells behaviours of trigger and contact events: every live behaviour on each side's collider
-/// object and on the object of its body, with the other side's collider. A fault ends that one
-/// callback. Callbacks may destroy anything: events wait in a list, and an event whose collider
+/// Tells behaviours of trigger and contact events, with the other side's collider. A trigger event
+/// reaches only the behaviours on the trigger volume's own object: what touches a solid collider
+/// of a body, or a trigger on a child of it, is no hit on the body's object. A contact reaches every
+/// live behaviour on each side's collider object and on the object of its body. A fault ends that
+/// one callback. Callbacks may destroy anything: events wait in a list, and an event whose collider
 /// has left by its turn is dropped, unless it is the ending that leaving causes.
 /// </summary>
 internal sealed class PhysicsDispatch
@@ -30,6 +32,12 @@ internal sealed class PhysicsDispatch
             {
                 if (e.Kind == PhysicsEventKind.TriggerEnter) _triggers.Forget(e.Key);
                 else if (e.Kind == PhysicsEventKind.ContactBegin) _contacts.Forget(e.Key);
+                continue;
+            }
+            if (e.IsTrigger)
+            {
+                if (e.A.IsTrigger) Tell(e.A.Owner, e.Kind, e.B, default);
+                if (e.B.IsTrigger) Tell(e.B.Owner, e.Kind, e.A, default);
                 continue;
             }
             var contact = new Contact(e.A, e.B, e.Point, e.Normal);

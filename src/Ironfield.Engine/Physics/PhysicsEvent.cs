@@ -18,5 +18,7 @@ internal readonly record struct PhysicsEvent(
     public ArbiterKey Key { get; init; }
 
     /// <summary>Ends are told even when a side has left; the rest only while both take part.</summary>
+    public bool IsTrigger => Kind is PhysicsEventKind.TriggerEnter or PhysicsEventKind.TriggerStay or PhysicsEventKind.TriggerExit;
+
     public bool IsEnding => Kind is PhysicsEventKind.TriggerExit or PhysicsEventKind.ContactEnd;
 }

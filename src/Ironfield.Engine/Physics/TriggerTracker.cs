@@ -14,7 +14,7 @@ namespace Ironfield.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker : IBroadPhaseFilter
 {
-    private readonly record struct Pair(Collider A, Collider B, SceneObject HostA, SceneObject HostB);
+    private readonly record struct Pair(Collider A, Collider B);
 
     private Dictionary<ArbiterKey, Pair> _now = new();
     private Dictionary<ArbiterKey, Pair> _before = new();
@@ -37,8 +37,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         ref var db = ref sb.RigidBody.Data;
         if (NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
         {
-            if (ca.Id > cb.Id) (ca, cb, la, lb) = (cb, ca, lb, la);
-            _now[new ArbiterKey((ulong)ca.Id, (ulong)cb.Id)] = new Pair(ca, cb, la.Owner, lb.Owner);
+            if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
+            _now[new ArbiterKey((ulong)ca.Id, (ulong)cb.Id)] = new Pair(ca, cb);
         }
         return false;
     }
@@ -49,10 +49,10 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         foreach (var (key, p) in _now)
         {
             var kind = _before.Remove(key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter;
-            events.Add(new PhysicsEvent(kind, p.A, p.B, p.HostA, p.HostB) { Key = key });
+            events.Add(new PhysicsEvent(kind, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key });
         }
         foreach (var (key, p) in _before)
-            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.HostA, p.HostB) { Key = key });
+            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key });
         _before.Clear();
         (_now, _before) = (_before, _now);
     }

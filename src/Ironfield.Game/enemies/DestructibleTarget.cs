@@ -37,7 +37,8 @@ public abstract class DestructibleTarget : Behaviour
         Log("衝突したオブジェクト：" + Self.Name);
         if (!IsProjectile(other.Tag))
         {
-            if (RemovesIntruders) Destroy(other.Object);
+            // The player's tank is never an intruder: losing it here would leave a stage that cannot end.
+            if (RemovesIntruders && other.Tag != "Player") Destroy(other.Object);
             ShowEffect(effectPrefab, 0f);
             Runtime.ReleaseUnusedAssets();
             return;

@@ -14,14 +14,16 @@ public class TriggerTests
         public readonly EventNotes GateNotes, BallNotes;
         public readonly RigidBody BallBody;
 
-        public Flight()
+        public Flight(bool ballIsVolume = false)
         {
             Gate = Stage.Box("Gate", new Vector3(0, 0, 5), new Vector3(4, 4, 2), trigger: true);
             Gate.Tag = "Gate";
             GateNotes = Gate.Add<EventNotes>();
             Ball = Stage.Runtime.CreateObject("Ball");
             Ball.Tag = "Shell";
-            Ball.Add<SphereCollider>().Radius = 0.25f;
+            var ball = Ball.Add<SphereCollider>();
+            ball.Radius = 0.25f;
+            ball.IsTrigger = ballIsVolume;
             BallBody = Stage.Body(Ball, gravity: false);
             BallBody.Velocity = new Vector3(0, 0, 6);
             BallNotes = Ball.Add<EventNotes>();
@@ -30,10 +32,12 @@ public class TriggerTests
         public void Dispose() => Stage.Dispose();
     }
 
-    [Fact]
-    public void APassageThroughAVolumeIsEnterThenAStayEachStepThenExitOnBothSides()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APassageThroughAVolumeIsEnterThenAStayEachStepThenExitForEachVolume(bool ballIsVolume)
     {
-        using var f = new Flight();
+        using var f = new Flight(ballIsVolume);
         f.Stage.Run(120);
 
         // Inside while the ball's centre is within 0.25 of z in [4, 6]: about 2.5 / 6 s, 25 steps.
@@ -42,7 +46,9 @@ public class TriggerTests
         Assert.Equal("enter:Ball", gate[0]);
         Assert.Matches(@"^stay:Ball x(2[3-6])$", gate[1]);
         Assert.Equal("exit:Ball", gate[2]);
-        Assert.Equal(["enter:Gate", gate[1].Replace("Ball", "Gate"), "exit:Gate"], f.BallNotes.Folded());
+        // A solid ball has no volume of its own: passing through the gate is the gate's news only.
+        if (ballIsVolume) Assert.Equal(["enter:Gate", gate[1].Replace("Ball", "Gate"), "exit:Gate"], f.BallNotes.Folded());
+        else Assert.Empty(f.BallNotes.Lines);
 
         // A stay in every physics step between enter and exit, none skipped.
         var steps = f.GateNotes.Lines.Select(l => long.Parse(l[(l.IndexOf('@') + 1)..])).ToList();
@@ -91,9 +97,9 @@ public class TriggerTests
     }
 
     [Fact]
-    public void WhatIsInsideHearsAnExitWhenTheVolumeIsDeactivated()
+    public void AVolumeInsideHearsAnExitWhenTheOtherVolumeIsDeactivated()
     {
-        using var f = new Flight();
+        using var f = new Flight(ballIsVolume: true);
         f.Stage.Run(45);
 
         f.Gate.SetActive(false);
@@ -131,7 +137,7 @@ public class TriggerTests
     [Fact]
     public void AFaultInACallbackIsLoggedAndTheOtherSideStillHears()
     {
-        using var f = new Flight();
+        using var f = new Flight(ballIsVolume: true);
         f.GateNotes.OnEvent = (kind, _) => { if (kind == "enter") throw new InvalidOperationException("broken gate"); };
 
         f.Stage.Run(120);
@@ -153,6 +159,34 @@ public class TriggerTests
         f.Ball.Position = new Vector3(0, 0, 5);
         f.Stage.Run(2);
         Assert.Equal("enter:Ball", f.GateNotes.Folded()[0]);
+    }
+
+    [Fact]
+    public void ABodysSolidPartsAndChildVolumesAreNoNewsToItsObject()
+    {
+        // A target with a solid plinth and a hit volume, and a radar volume on a child: a visitor with a
+        // volume of its own overlaps the plinth and the radar but not the hit volume.
+        using var stage = new PhysicsStage();
+        var target = stage.Box("Target", Vector3.Zero, new Vector3(8, 1, 8));
+        var hit = target.Add<BoxCollider>();
+        hit.Size = new Vector3(2, 2, 2);
+        hit.Center = new Vector3(0, 3, 0);
+        hit.IsTrigger = true;
+        stage.Body(target, kinematic: true, gravity: false);
+        var targetNotes = target.Add<EventNotes>();
+        var radar = stage.Runtime.CreateObject("Radar", target);
+        radar.Add<SphereCollider>().Radius = 12;
+        radar.Get<SphereCollider>()!.IsTrigger = true;
+        var radarNotes = radar.Add<EventNotes>();
+        var visitor = stage.Box("Visitor", new Vector3(4.5f, 0, 0), new Vector3(2, 1, 2), trigger: true);
+        stage.Body(visitor, gravity: false);
+        var visitorNotes = visitor.Add<EventNotes>();
+
+        stage.Run(3);
+
+        Assert.Empty(targetNotes.Lines);
+        Assert.Equal("enter:Visitor", radarNotes.Folded()[0]);
+        Assert.Equal(["enter:Radar", "enter:Target"], visitorNotes.Lines.Where(l => l.StartsWith("enter")).Select(l => l.Split('@')[0]).Order());
     }
 
     [Fact]
