@@ -20,12 +20,14 @@ public abstract class Component
     internal bool WasStarted { get; set; }
     internal long Sequence { get; set; }
     internal int RunOrder { get; private set; }
+    internal bool RunsWhileHeld { get; private set; }
 
     internal void Attach(SceneObject owner, long sequence)
     {
         _owner = owner;
         Sequence = sequence;
         RunOrder = GetType().GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0;
+        RunsWhileHeld = GetType().IsDefined(typeof(RunsWhileHeldAttribute), inherit: true);
     }
 
     /// <summary>Once, the first time the object is active in the hierarchy.</summary>

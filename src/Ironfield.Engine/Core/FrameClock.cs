@@ -9,8 +9,14 @@ public sealed class FrameClock
     /// <summary>Seconds the current frame stands for.</summary>
     public float FrameTime { get; private set; }
 
-    /// <summary>Seconds of game time since the runtime began, as a double so long sessions keep their precision.</summary>
+    /// <summary>
+    /// Seconds of world time since the runtime began, as a double so long sessions keep their precision.
+    /// It stands still while the world is held: timers, routines and schedules wait with it.
+    /// </summary>
     public double Time { get; private set; }
+
+    /// <summary>Seconds of every frame run, held or not: what a panel over a held world counts by.</summary>
+    public double Uptime { get; private set; }
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
@@ -18,10 +24,11 @@ public sealed class FrameClock
     /// <summary>Frames per second the windowed loop is capped at (0 or less: uncapped).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    internal void Advance(float frameTime)
+    internal void Advance(float frameTime, bool held)
     {
         FrameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
-        Time += FrameTime;
+        if (!held) Time += FrameTime;
+        Uptime += FrameTime;
         FrameCount++;
     }
 }

@@ -78,8 +78,11 @@ internal sealed class Lifecycle
         var batch = _startQueue.ToList();
         _startQueue.Clear();
         batch.Sort(ByRunOrder);
+        var hold = _runtime.Hold;
         foreach (var c in batch)
         {
+            // A held world starts nothing of its own: those starts wait for the release.
+            if (hold.Stops(c) && c.IsLive && !c.WasStarted) { _startQueue.Add(c); continue; }
             // Switched off before its start: it starts when it next comes to life.
             if (!c.IsLive || c.Owner.IsDestroyed || c.WasStarted) continue;
             c.WasStarted = true;
@@ -92,9 +95,10 @@ internal sealed class Lifecycle
     {
         _snapshot.Clear();
         _snapshot.AddRange(_behaviours);
+        var hold = _runtime.Hold;
         foreach (var b in _snapshot)
         {
-            if (!b.IsLive || !b.WasStarted || b.Owner.IsDestroyed) continue;
+            if (!b.IsLive || !b.WasStarted || b.Owner.IsDestroyed || hold.Stops(b)) continue;
             if (after) _runtime.Invoke(b, nameof(Behaviour.AfterStep), b.AfterStep);
             else _runtime.Invoke(b, nameof(Behaviour.Step), b.Step);
         }

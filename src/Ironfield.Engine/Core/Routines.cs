@@ -85,10 +85,12 @@ public sealed class RoutineRunner
     {
         var now = _runtime.Clock.Time;
         var frame = _runtime.Clock.FrameCount;
+        var hold = _runtime.Hold;
         foreach (var r in _routines.ToArray())
         {
             if (r.IsDone || r.AtEndOfFrame) continue;
             if (!r.Owner.Owner.Active) { r.IsDone = true; continue; }
+            if (hold.Stops(r.Owner)) continue;
             if (frame < r.ResumeFrame) continue;
             // A hair of tolerance so that 72 frames of 1/60 s count as the 1.2 s they are.
             if (now + 1e-6 < r.ResumeAt) continue;
@@ -100,10 +102,12 @@ public sealed class RoutineRunner
     /// <summary>Frame phase 7: routines waiting for the end of the frame.</summary>
     internal void ResumeEndOfFrame()
     {
+        var hold = _runtime.Hold;
         foreach (var r in _routines.ToArray())
         {
             if (r.IsDone || !r.AtEndOfFrame) continue;
             if (!r.Owner.Owner.Active) { r.IsDone = true; continue; }
+            if (hold.Stops(r.Owner)) continue;
             Advance(r);
         }
         _routines.RemoveAll(r => r.IsDone);

@@ -24,6 +24,7 @@ public sealed class Runtime : IDisposable
 {
     private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<Action> _tickers = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, string>> _lastFaults = new();
     private long _sequence;
 
@@ -51,6 +52,7 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
+    public WorldHold Hold { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     internal long NextSequence() => ++_sequence;
@@ -60,6 +62,12 @@ public sealed class Runtime : IDisposable
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T Service<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service in this host");
+
+    /// <summary>
+    /// A service's work once a frame, after physics and before the starts: a stand-in platform service
+    /// that keeps time by the frame clock does its due work here.
+    /// </summary>
+    public void AddTicker(Action tick) => _tickers.Add(tick);
 
     // ---- objects ----
 
@@ -185,8 +193,11 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Frame(float frameTime, Action? draw = null)
     {
-        Clock.Advance(frameTime);
-        Physics.Advance(Clock.FrameTime);
+        // Held or not is decided once, at the top: a release during the frame lets the world go on in the next.
+        bool held = Hold.IsHeld;
+        Clock.Advance(frameTime, held);
+        if (!held) Physics.Advance(Clock.FrameTime);
+        foreach (var tick in _tickers) Guard("service tick", tick);
         Lifecycle.RunStarts();
         Lifecycle.RunSteps(after: false);
         Routines.ResumeTimed();

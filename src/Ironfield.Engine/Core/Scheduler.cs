@@ -52,7 +52,8 @@ public sealed class Scheduler
     {
         if (_calls.Count == 0) return;
         var now = _runtime.Clock.Time + 1e-6;
-        var due = _calls.Where(c => c.Due <= now).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
+        var hold = _runtime.Hold;
+        var due = _calls.Where(c => c.Due <= now && !hold.Stops(c.Target)).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
         if (due.Count == 0) return;
         _calls.RemoveAll(due.Contains);
         foreach (var call in due)

@@ -31,10 +31,10 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++) Step();
     }
 
-    /// <summary>Steps until <paramref name="seconds"/> of frame time have passed.</summary>
+    /// <summary>Steps until <paramref name="seconds"/> of frame time have passed, held or not.</summary>
     public void RunSeconds(double seconds)
     {
-        var end = Runtime.Clock.Time + seconds - 1e-6;
-        while (Runtime.Clock.Time < end) Step();
+        var end = Runtime.Clock.Uptime + seconds - 1e-6;
+        while (Runtime.Clock.Uptime < end) Step();
     }
 }

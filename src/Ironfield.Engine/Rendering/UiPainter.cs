@@ -111,7 +111,7 @@ internal sealed class UiPainter
     {
         var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
         float outer = MathF.Min(box.Width, box.Height) / 2f;
-        float start = (float)(_runtime.Clock.Time * spinner.DegreesPerSecond % 360.0);
+        float start = (float)(_runtime.Clock.Uptime * spinner.DegreesPerSecond % 360.0);
         Raylib.DrawRing(centre, MathF.Max(0f, outer - spinner.Thickness * s), outer, start, start + 270f, 36, ToColor(spinner.Color));
     }
 

@@ -24,19 +24,40 @@ public sealed class AdRequest
 
 /// <summary>
 /// The advertising network as the game sees it, simulated on this machine: banners and interstitials that
-/// fill after a short while on a worker thread and are drawn by the ad panels of the scene, and one
-/// rewarded video whose events arrive on a worker thread, as a real network's do.
+/// fill after a short while and are drawn by the ad panels of the scene, and one rewarded video whose
+/// events arrive on a worker thread, as a real network's do. It keeps time by a clock it is given (the
+/// frame loop's, in a game) and does its due work when ticked, so that a run repeats exactly: each piece
+/// runs on a worker thread that the tick waits for.
 /// </summary>
 public sealed class AdNetwork
 {
-    private readonly List<BannerAd> _banners = new();
+    private sealed record Pending(double Due, long Order, Action Work, CancellationToken Cancel);
 
-    public AdNetwork(AdSettings settings, AdTimings? timings = null)
+    private readonly List<BannerAd> _banners = new();
+    private readonly List<Pending> _pending = new();
+    private readonly object _gate = new();
+    private readonly Func<double> _clock;
+    private long _order;
+
+    /// <param name="clock">Seconds by which the network's delays are measured; it is ticked with <see cref="Tick"/>.</param>
+    public AdNetwork(AdSettings settings, AdTimings? timings, Func<double> clock)
     {
         Settings = settings;
         Timings = timings ?? AdTimings.Desktop;
-        Video = new RewardedVideo(Timings);
+        _clock = clock;
+        Video = new RewardedVideo(this);
     }
+
+    /// <summary>A network on the runtime's running clock, ticked by its frame loop and registered as its service.</summary>
+    public static AdNetwork Install(Runtime runtime, AdSettings settings, AdTimings? timings = null)
+    {
+        var network = new AdNetwork(settings, timings, () => runtime.Clock.Uptime);
+        runtime.SetService(network);
+        runtime.AddTicker(network.Tick);
+        return network;
+    }
+
+    internal double Now => _clock();
 
     public AdSettings Settings { get; }
     public AdTimings Timings { get; }
@@ -62,19 +83,11 @@ public sealed class AdNetwork
     }
 
     /// <summary>The runtime's network, made from the user's settings file the first time it is asked for.</summary>
-    public static AdNetwork Of(Runtime runtime)
-    {
-        var network = runtime.GetService<AdNetwork>();
-        if (network is null)
-        {
-            network = new AdNetwork(AdSettings.Load(AdSettings.DefaultPath(), runtime.Log.Write));
-            runtime.SetService(network);
-        }
-        return network;
-    }
+    public static AdNetwork Of(Runtime runtime) =>
+        runtime.GetService<AdNetwork>() ?? Install(runtime, AdSettings.Load(AdSettings.DefaultPath(), runtime.Log.Write));
 
     /// <summary>Readies the network; the callback comes from the network's own thread.</summary>
-    public void Initialize(Action onComplete) => Task.Run(onComplete);
+    public void Initialize(Action onComplete) => After(TimeSpan.Zero, onComplete);
 
     public void Initialize(string appId) => AppId = appId;
 
@@ -89,13 +102,41 @@ public sealed class AdNetwork
 
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
 
-    /// <summary>Waits on a worker thread, then runs <paramref name="done"/> there.</summary>
-    internal static void After(TimeSpan delay, Action done, CancellationToken cancel = default) =>
-        Task.Run(async () =>
+    /// <summary>Runs <paramref name="done"/> on a worker thread at the first tick <paramref name="delay"/> from now, unless cancelled by then.</summary>
+    internal void After(TimeSpan delay, Action done, CancellationToken cancel = default)
+    {
+        lock (_gate) _pending.Add(new Pending(Now + delay.TotalSeconds, _order++, done, cancel));
+    }
+
+    /// <summary>Does what has come due, in the order it was asked for; work asked for meanwhile waits for the next tick.</summary>
+    public void Tick()
+    {
+        List<Pending> due;
+        double now = Now + 1e-9;
+        lock (_gate)
         {
-            if (delay > TimeSpan.Zero) await Task.Delay(delay, cancel).ConfigureAwait(false);
-            done();
-        }, cancel);
+            if (_pending.Count == 0) return;
+            due = _pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Order).ToList();
+            _pending.RemoveAll(due.Contains);
+        }
+        foreach (var p in due)
+            if (!p.Cancel.IsCancellationRequested) OnWorkerThread(p.Work);
+    }
+
+    // Task.Wait may run a queued task inline on the waiting thread; a network's callbacks never come on the frame loop's.
+    private static void OnWorkerThread(Action work)
+    {
+        Exception? fault = null;
+        using var done = new ManualResetEventSlim();
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try { work(); }
+            catch (Exception e) { fault = e; }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        if (fault is not null) throw new InvalidOperationException("an ad network callback failed", fault);
+    }
 }
 
 /// <summary>A small ad at a fixed place on the screen; it appears once loaded unless hidden.</summary>
@@ -127,7 +168,7 @@ public sealed class BannerAd
     public bool IsDestroyed { get; private set; }
     public bool IsOnScreen => _loaded && !IsHidden && !IsDestroyed;
 
-    public void Load(AdRequest request) => AdNetwork.After(_network.Timings.BannerFill, () => _loaded = true);
+    public void Load(AdRequest request) => _network.After(_network.Timings.BannerFill, () => _loaded = true);
 
     public void Show() => IsHidden = false;
 
@@ -155,7 +196,7 @@ public sealed class InterstitialAd
 
     public string UnitId { get; }
 
-    public void Load(AdRequest request) => AdNetwork.After(_network.Timings.InterstitialFill, () => _loaded = true);
+    public void Load(AdRequest request) => _network.After(_network.Timings.InterstitialFill, () => _loaded = true);
 
     /// <summary>True from loading until it is shown: an ad is seen once.</summary>
     public bool IsLoaded() => _loaded && !_shown;

@@ -5,6 +5,7 @@ using Ironfield.Engine.UI;
 namespace Ironfield.Engine.Services;
 
 /// <summary>Draws the network's banner: its frame sits where and as large as the banner asks, while one is on the screen.</summary>
+[RunsWhileHeld]
 public sealed class BannerPanel : Behaviour
 {
     public SceneObject? Frame;

@@ -3,6 +3,7 @@ using Ironfield.Engine.Core;
 namespace Ironfield.Engine.Services;
 
 /// <summary>Draws the interstitial that covers the game, with the button that closes it.</summary>
+[RunsWhileHeld]
 public sealed class InterstitialPanel : Behaviour
 {
     public SceneObject? Frame;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Ironfield.Engine.Services;
 
 public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
@@ -20,14 +18,15 @@ public sealed class Reward(string type, double amount) : EventArgs
 /// </summary>
 public sealed class RewardedVideo
 {
-    private readonly AdTimings _timings;
+    private readonly AdNetwork _network;
     private readonly object _gate = new();
-    private readonly Stopwatch _clock = new();
     private volatile bool _loaded;
     private volatile bool _playing;
+    private double _startedAt;
+    private double _watchedFor;
     private CancellationTokenSource? _skip;
 
-    internal RewardedVideo(AdTimings timings) => _timings = timings;
+    internal RewardedVideo(AdNetwork network) => _network = network;
 
     public event EventHandler<EventArgs>? Loaded;
     public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
@@ -44,13 +43,20 @@ public sealed class RewardedVideo
     public string UnitId { get; private set; } = "";
 
     public bool IsPlaying => _playing;
-    public TimeSpan Length => _timings.VideoLength;
-    public TimeSpan Watched => _clock.Elapsed;
+    public TimeSpan Length => _network.Timings.VideoLength;
+
+    public TimeSpan Watched
+    {
+        get
+        {
+            lock (_gate) return TimeSpan.FromSeconds(_playing ? _network.Now - _startedAt : _watchedFor);
+        }
+    }
 
     public void Load(AdRequest request, string unitId)
     {
         UnitId = unitId;
-        AdNetwork.After(_timings.VideoFill, () =>
+        _network.After(_network.Timings.VideoFill, () =>
         {
             if (string.IsNullOrWhiteSpace(unitId))
             {
@@ -73,37 +79,48 @@ public sealed class RewardedVideo
             if (!_loaded || _playing) return;
             _loaded = false;
             _playing = true;
+            _startedAt = _network.Now;
             _skip = skip = new CancellationTokenSource();
-            _clock.Restart();
         }
-        Task.Run(async () =>
+        _network.After(TimeSpan.Zero, () =>
         {
             Opening?.Invoke(this, EventArgs.Empty);
             Started?.Invoke(this, EventArgs.Empty);
-            bool watched = true;
-            try { if (Length > TimeSpan.Zero) await Task.Delay(Length, skip.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { watched = false; }
-            if (watched) Rewarded?.Invoke(this, Payout);
-            lock (_gate)
-            {
-                _playing = false;
-                _clock.Stop();
-                _skip = null;
-                skip.Dispose();
-            }
-            Closed?.Invoke(this, EventArgs.Empty);
         });
+        _network.After(Length, () => Finish(watched: true), skip.Token);
     }
 
     /// <summary>The player closes the video before its end: no reward.</summary>
     public void Skip()
     {
-        lock (_gate) _skip?.Cancel();
+        lock (_gate)
+        {
+            if (_skip is null) return;
+            _skip.Cancel();
+        }
+        _network.After(TimeSpan.Zero, () => Finish(watched: false));
     }
 
     /// <summary>The player follows the ad to its advertiser; the desktop stand-in opens nothing.</summary>
     public void Visit()
     {
-        if (_playing) Task.Run(() => LeavingApplication?.Invoke(this, EventArgs.Empty));
+        if (_playing) _network.After(TimeSpan.Zero, () => LeavingApplication?.Invoke(this, EventArgs.Empty));
+    }
+
+    private void Finish(bool watched)
+    {
+        lock (_gate)
+        {
+            if (!_playing) return;
+            _skip?.Dispose();
+            _skip = null;
+        }
+        if (watched) Rewarded?.Invoke(this, Payout);
+        lock (_gate)
+        {
+            _watchedFor = _network.Now - _startedAt;
+            _playing = false;
+        }
+        Closed?.Invoke(this, EventArgs.Empty);
     }
 }

@@ -4,6 +4,7 @@ using Ironfield.Engine.UI;
 namespace Ironfield.Engine.Services;
 
 /// <summary>Draws the share sheet while something is shared: the picture, its subject and text, and the sheet's offers.</summary>
+[RunsWhileHeld]
 public sealed class ShareSheetPanel : Behaviour
 {
     public SceneObject? Frame;

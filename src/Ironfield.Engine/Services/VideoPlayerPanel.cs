@@ -5,6 +5,7 @@ using Ironfield.Engine.UI;
 namespace Ironfield.Engine.Services;
 
 /// <summary>The player of the rewarded video: progress, the time left until the reward, skip and visit.</summary>
+[RunsWhileHeld]
 public sealed class VideoPlayerPanel : Behaviour
 {
     public SceneObject? Frame;

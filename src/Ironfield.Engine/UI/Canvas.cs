@@ -10,6 +10,7 @@ namespace Ironfield.Engine.UI;
 /// pixels to a world unit, sized by its own <see cref="UiRect"/>.
 /// </summary>
 [RunOrder(-100000)]
+[RunsWhileHeld]
 public sealed class Canvas : Behaviour
 {
     public float ReferenceWidth = 1280f;

@@ -9,6 +9,7 @@ namespace Ironfield.Engine.UI;
 /// <summary>
 /// Hands the pointer, the wheel and the keys to the controls of the screen canvases, once a frame
 /// before the behaviours step. The topmost control under a press takes it until it is let go.
+/// While the world is held only the controls inside the covering panel on top take new presses.
 /// </summary>
 public sealed class UiInput
 {
@@ -81,7 +82,7 @@ public sealed class UiInput
             {
                 if (UiLayout.Find<Button>(node.Object) is not { } b) continue;
                 var key = b.BoundKey;
-                if (key == Key.None) continue;
+                if (key == Key.None || !Admits(node.Object)) continue;
                 if (input.WentDown(key) && !b.IsPressed)
                 {
                     b.Press();
@@ -201,7 +202,8 @@ public sealed class UiInput
             {
                 var n = nodes[i];
                 if (!n.Clip.Contains(p) || !n.Box.Contains(p) || !TakesPresses(n.Object)) continue;
-                return (c, n.Object);
+                // Over a held world the panel's backdrop takes the press, so nothing under it does.
+                return Admits(n.Object) ? (c, n.Object) : null;
             }
         }
         return null;
@@ -210,6 +212,14 @@ public sealed class UiInput
     private static bool TakesPresses(SceneObject o) =>
         UiLayout.Find<Button>(o) is not null || UiLayout.Find<Joystick>(o) is not null || UiLayout.Find<ScrollList>(o) is not null
         || UiLayout.Find<Image>(o) is { BlocksPointer: true };
+
+    /// <summary>Whether a control may take input now: always in a running world, inside the top cover in a held one.</summary>
+    private bool Admits(SceneObject o)
+    {
+        var hold = _runtime.Hold;
+        if (!hold.IsHeld) return true;
+        return hold.Top is Cover { IsAttached: true } cover && IsWithin(o, cover.Owner);
+    }
 
     private static bool IsWithin(SceneObject o, SceneObject ancestor)
     {

@@ -13,10 +13,13 @@ internal static class AdGame
 
     public static readonly TimeSpan Never = TimeSpan.FromHours(1);
 
+    /// <summary>Everything at once but the interstitial, which would hold the world from the first frame.</summary>
+    public static readonly AdTimings NoInterstitial = AdTimings.Instant with { InterstitialFill = Never };
+
     public static GameHarness Start(AdTimings timings, AdSettings? settings = null, Action<GameHarness>? before = null)
     {
         var game = new GameHarness();
-        game.Runtime.SetService(new AdNetwork(settings ?? Settings, timings));
+        AdNetwork.Install(game.Runtime, settings ?? Settings, timings);
         before?.Invoke(game);
         return game.StartMain();
     }

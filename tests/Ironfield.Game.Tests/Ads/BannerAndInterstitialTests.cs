@@ -9,7 +9,7 @@ public sealed class BannerAndInterstitialTests
     [Fact]
     public void The_banner_is_asked_for_with_its_unit_size_and_place()
     {
-        using var game = AdGame.Start(AdTimings.Instant);
+        using var game = AdGame.Start(AdGame.NoInterstitial);
         Chara_Flag.Instance.Static_Controll_Flag = 0;
         game.StepUntil(() => game.Ads().BannerOnScreen is not null, "the banner shows");
         var banner = game.Ads().BannerOnScreen!;
@@ -29,7 +29,7 @@ public sealed class BannerAndInterstitialTests
     [InlineData(new[] { 1, 2, -1 }, false)]
     public void The_banner_follows_the_play_flag_and_other_values_leave_it_as_it_was(int[] flags, bool shown)
     {
-        using var game = AdGame.Start(AdTimings.Instant);
+        using var game = AdGame.Start(AdGame.NoInterstitial);
         Chara_Flag.Instance.Static_Controll_Flag = 0;
         game.StepUntil(() => game.Ads().BannerOnScreen is not null, "the banner loads");
         foreach (var flag in flags)
@@ -44,7 +44,7 @@ public sealed class BannerAndInterstitialTests
     [Fact]
     public void Opening_the_stage_list_puts_the_banner_up_and_closing_it_takes_it_down()
     {
-        using var game = AdGame.Start(AdTimings.Instant);
+        using var game = AdGame.Start(AdGame.NoInterstitial);
         game.StepUntil(() => game.Ads().Video.IsLoaded(), "the network has answered");
         game.Host.Run(2);
         Assert.False(game.Object("Ad_Overlay/Banner/Frame").ActiveSelf);
@@ -61,7 +61,7 @@ public sealed class BannerAndInterstitialTests
     [Fact]
     public void A_new_start_replaces_the_old_banner()
     {
-        using var game = AdGame.Start(AdTimings.Instant);
+        using var game = AdGame.Start(AdGame.NoInterstitial);
         Chara_Flag.Instance.Static_Controll_Flag = 0;
         game.StepUntil(() => game.Ads().BannerOnScreen is not null, "the first banner");
         var first = game.Ads().BannerOnScreen!;
@@ -75,12 +75,21 @@ public sealed class BannerAndInterstitialTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_loading_mask_goes_after_two_and_a_half_seconds_whether_or_not_the_interstitial_came(bool fills)
+    public void The_loading_mask_goes_after_two_and_a_half_seconds_of_play_whether_or_not_the_interstitial_came(bool fills)
     {
         using var game = AdGame.Start(AdTimings.Instant with { InterstitialFill = fills ? TimeSpan.Zero : AdGame.Never });
         var mask = game.Object("Ad_Overlay/Mask_NowLoading");
         var spinner = game.Object("Ad_Overlay/CircleLoading_Image");
-        game.Host.RunSeconds(2.4);
+        if (fills)
+        {
+            // The interstitial holds the world, and the mask's time with it, until it is closed.
+            game.StepUntil(() => game.Ads().ShowingInterstitial is not null, "the interstitial shows");
+            game.Host.RunSeconds(3);
+            Assert.True(mask.ActiveSelf && spinner.ActiveSelf);
+            game.Object("Ad_Overlay/Interstitial").Get<InterstitialPanel>()!.Close();
+        }
+        double start = game.Runtime.Clock.Time;
+        game.Host.RunSeconds(2.4 - start);
         Assert.True(mask.ActiveSelf && spinner.ActiveSelf);
         game.Host.RunSeconds(0.2);
         Assert.False(mask.ActiveSelf || spinner.ActiveSelf);

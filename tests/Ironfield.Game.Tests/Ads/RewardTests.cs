@@ -47,25 +47,24 @@ public sealed class RewardTests
         using var game = AdGame.Start(AdTimings.Instant);
         var video = game.Ads().Video;
         int charges = game.Store.GetInt("Air_Support");
-        using var closedOffLoop = new ManualResetEventSlim();
-        int closedOn = 0;
+        int closedOn = 0, chargesWhenClosed = -1, closedLinesWhenClosed = -1;
         video.Closed += (_, _) =>
         {
+            // Raised on the network's thread while the frame loop waits for it: nothing posted has run yet.
             closedOn = Environment.CurrentManagedThreadId;
-            closedOffLoop.Set();
+            chargesWhenClosed = game.Store.GetInt("Air_Support");
+            closedLinesWhenClosed = game.Lines(Closed);
         };
         game.StepUntil(() => game.Lines(Loaded) == 1, "the video loads");
         Press(game);
+        game.StepUntil(() => closedOn != 0, "the video closes");
 
-        Assert.True(closedOffLoop.Wait(TimeSpan.FromSeconds(10)));
         Assert.NotEqual(Environment.CurrentManagedThreadId, closedOn);
-        // Every event has been raised by now, and not one handler has touched the game.
-        Assert.Equal(charges, game.Store.GetInt("Air_Support"));
-        Assert.Equal(0, game.Lines(Closed));
-        Assert.True(game.Object("Reward_Canvas/BaraiDougaButton").ActiveSelf);
+        Assert.Equal(charges, chargesWhenClosed);
+        Assert.Equal(0, closedLinesWhenClosed);
 
-        game.Host.Step();
         Assert.Equal(charges + 1, game.Store.GetInt("Air_Support"));
+        Assert.False(game.Object("Reward_Canvas/BaraiDougaButton").ActiveSelf);
         Assert.Equal(
             ["testshowSccess", "HandleRewardBasedVideoOpened event received", "HandleRewardBasedVideoStarted event received", Closed],
             game.Log.SkipWhile(l => l != "testshowSccess").Where(l => l.StartsWith("Handle") || l == "testshowSccess"));

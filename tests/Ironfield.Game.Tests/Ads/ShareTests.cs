@@ -73,9 +73,10 @@ public sealed class ShareTests : IDisposable
     {
         var game = Start();
         Press(game);
-        Press(game);
         game.Host.Step();
         var firstWrite = File.GetLastWriteTimeUtc(Path.Combine(_dir, "shared_img.png"));
+        game.Object("Share_Sheet_Canvas").Get<ShareSheetPanel>()!.Close();
+        game.Host.Run(2);
         Thread.Sleep(20);
         Press(game);
         game.Host.Step();

@@ -2,6 +2,7 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Services;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
@@ -23,6 +24,8 @@ public sealed class GameHarness : IDisposable
         Store = PrefStore.Open(StorePath);
         Runtime.SetService(Store);
         Runtime.SetService<IAudio>(Audio);
+        // The interstitial would hold the world six seconds into every test; ad tests choose their own network.
+        AdNetwork.Install(Runtime, AdSettings.BuiltIn, AdTimings.Desktop with { InterstitialFill = TimeSpan.FromHours(1) });
         Host = new HeadlessHost(Runtime);
     }
 
