@@ -8,7 +8,7 @@ namespace Ironfield.Game.Flow;
 /// </summary>
 public static class StageList
 {
-    public const string SceneName = "Stage_Select";
+    private const string SceneName = "Stage_Select";
 
     private static bool IsOpen(Runtime runtime) =>
         runtime.Scenes.IsLoaded(SceneName) || runtime.Scenes.IsLoadPending(SceneName);
