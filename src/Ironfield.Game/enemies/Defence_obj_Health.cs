@@ -44,13 +44,7 @@ public sealed class Defence_obj_Health : Behaviour
         ShowEffect(effectPrefab1);
     }
 
-    private void GoToGameOver()
-    {
-        Runtime.Scenes.Load("GameOver");
-        Runtime.Scenes.Unload("Main");
-        Runtime.ReleaseUnusedAssets();
-        Runtime.CollectGarbage();
-    }
+    private void GoToGameOver() => Defeat.GoToGameOver(Runtime, Loss.Facility);
 
     private void ShowEffect(Template? effect)
     {

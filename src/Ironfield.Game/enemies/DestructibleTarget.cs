@@ -75,7 +75,7 @@ public abstract class DestructibleTarget : Behaviour
     public static bool IsProjectile(string tag) => tag is "Shell" or "Missile";
 
     /// <summary>A copy "Enemy_7 (2)" stands for the same entry as "Enemy_7".</summary>
-    private static string TableKey(string objectName)
+    public static string TableKey(string objectName)
     {
         int blank = objectName.IndexOf(' ');
         return blank < 0 ? objectName : objectName[..blank];

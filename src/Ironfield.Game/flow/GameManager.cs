@@ -3,6 +3,7 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.UI;
+using Ironfield.Game.Enemies;
 
 namespace Ironfield.Game.Flow;
 
@@ -117,6 +118,21 @@ public sealed class GameManager : Behaviour
 
         var clear = JsonTables.Parse(Prefs.GetString("Clear"));
         if (ProgressTables.Reads(clear, stage, 1)) WriteAllStageTables();
+        if (index >= 0) TakeMarkedTargetsAway(Roots[index]!, stage);
+    }
+
+    // The scene brings back every target, but the table keeps the marks of an earlier visit; a target it
+    // already counts as destroyed stays out of the field, as it was left, so the field matches the count.
+    private void TakeMarkedTargetsAway(SceneObject root, string stage)
+    {
+        try
+        {
+            var table = JsonTables.Parse(Prefs.GetString(stage));
+            foreach (var target in root.SelfAndDescendants())
+                if (target.Has<DestructibleTarget>() && ProgressTables.Reads(table, DestructibleTarget.TableKey(target.Name), 1))
+                    target.SetActive(false);
+        }
+        catch (FormatException) { }   // a damaged table is the frame step's to report
     }
 
     protected override void Step()
@@ -194,7 +210,7 @@ public sealed class GameManager : Behaviour
         Need(Tank, nameof(Tank)).SetActive(false);
         Prefs.SetInt("Clear_Now", 1);
         Prefs.Save();
-        Runtime.Scenes.Load("Stage_Select", additive: true);
+        StageList.OpenByClear(Runtime);
     }
 
     public IEnumerator Game_pause()

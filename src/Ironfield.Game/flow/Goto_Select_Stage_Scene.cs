@@ -26,19 +26,10 @@ public sealed class Goto_Select_Stage_Scene : Behaviour
         if (o != PrevOrientation) PrevOrientation = o;
     }
 
-    public void Go_Select()
-    {
-        // A second press (its key works under the open list) would stack a second list.
-        if (Runtime.Scenes.IsLoaded("Stage_Select") || Runtime.Scenes.IsLoadPending("Stage_Select")) return;
-        Chara_Flag.Instance.Static_Controll_Flag = 0;
-        Runtime.Scenes.Load("Stage_Select", additive: true);
-    }
+    // Its key works under an open list too; a second list never stacks on the first.
+    public void Go_Select() => StageList.OpenByPlayer(Runtime);
 
-    public void Close_Select()
-    {
-        Chara_Flag.Instance.Static_Controll_Flag = 1;
-        Runtime.Scenes.Unload("Stage_Select");
-    }
+    public void Close_Select() => StageList.Close(Runtime);
 
     private DeviceOrientation getOrientation() => ScreenOrientation.Read(Runtime);
 }

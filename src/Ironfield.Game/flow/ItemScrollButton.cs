@@ -41,6 +41,9 @@ public sealed class ItemScrollButton : Behaviour
 
     private Chara_Flag Flags => Chara_Flag.Instance;
 
+    /// <summary>A stage was tapped and is on its way.</summary>
+    public bool StageChosen { get; private set; }
+
     protected override void Started()
     {
         S_Text_Label!.Text = Runtime.Prefs().GetString("Now_Stage_Info");
@@ -101,7 +104,11 @@ public sealed class ItemScrollButton : Behaviour
         prefs.Save();
         Flags.Static_Now_Stage_Info = prefs.GetString("Now_Stage_Info");
         Stage_Select!.SetActive(false);
-        if (Array.IndexOf(ProgressTables.StageKeys, no) >= 0) Schedule(no + "_Add_Stage", 1f);
+        if (Array.IndexOf(ProgressTables.StageKeys, no) >= 0)
+        {
+            Schedule(no + "_Add_Stage", 1f);
+            StageChosen = true;
+        }
         Flags.Static_Controll_Flag = 1;
     }
 

@@ -45,13 +45,7 @@ public sealed class TankHealth : Behaviour
         ShowHP("HP:");
     }
 
-    private void GoToGameOver()
-    {
-        Runtime.Scenes.Load("GameOver");
-        Runtime.Scenes.Unload("Main");
-        Runtime.ReleaseUnusedAssets();
-        Runtime.CollectGarbage();
-    }
+    private void GoToGameOver() => Defeat.GoToGameOver(Runtime, Loss.Tank);
 
     private void ShowEffect(Template? effect)
     {

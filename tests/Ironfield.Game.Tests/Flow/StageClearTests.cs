@@ -57,6 +57,69 @@ public class StageClearTests
         Assert.Equal(0, game.Runtime.Scheduler.PendingCalls);
     }
 
+    private static string[] Scenes(GameHarness game) => game.Runtime.Scenes.Loaded.Select(s => s.Name).ToArray();
+
+    /// <summary>"S1" just cleared (frame 2), with Esc pressed at <paramref name="escAt"/> frames.</summary>
+    private static GameHarness Cleared(params int[] escAt)
+    {
+        var game = new GameHarness().Script(escAt.Select(f => $"{f} press escape").ToArray()).StartMain();
+        game.Store.SetString("S1", Marked("S1", 13));
+        game.Host.Step();
+        return game;
+    }
+
+    [Theory]
+    [InlineData(60)]          // the player's list is up when the clear's comes
+    [InlineData(60, 200)]     // Esc under the open list closes it; the clear's comes over the field
+    [InlineData(60, 320)]     // the clear's list cannot be closed: Esc there does nothing
+    public void Esc_during_the_clear_window_leaves_one_list_and_it_is_the_clears(params int[] escAt)
+    {
+        using var game = Cleared(escAt);
+        int most = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            game.Host.Step();
+            most = Math.Max(most, Scenes(game).Count(n => n == "Stage_Select"));
+        }
+        Assert.Equal(1, most);
+        Assert.Equal(["Main", "Stage_Clear", "Stage_Select"], Scenes(game));
+        Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").ActiveSelf);
+        Assert.True(game.Object("Stage_Select_Canvas/Main_Panel/All_btn").ActiveSelf);
+        Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
+        Assert.False(game.Object("Tank").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_list_opened_in_the_frame_the_clears_comes_is_the_clears()
+    {
+        using var game = Cleared();
+        game.Host.RunSeconds(4);
+        game.Object("GameManager").Get<Goto_Select_Stage_Scene>()!.Go_Select();
+        game.Object("GameManager").Get<GameManager>()!.GoToStageClear();
+        game.Host.Run(2);
+        game.Host.RunSeconds(1.05);
+        Assert.Single(Scenes(game), n => n == "Stage_Select");
+        Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").ActiveSelf);
+        Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
+    }
+
+    [Fact]
+    public void A_stage_chosen_in_the_players_list_just_before_the_clears_list_still_starts()
+    {
+        using var game = Cleared(10);
+        game.Host.RunSeconds(4.5);
+        game.Object("Stage_Select_Canvas/Main_Panel/Scroll View/Viewport/Content").Children[1].Get<Ironfield.Engine.UI.Button>()!.Click();
+        int most = 0;
+        for (int i = 0; i < 80; i++)
+        {
+            game.Host.Step();
+            most = Math.Max(most, Scenes(game).Count(n => n == "Stage_Select"));
+        }
+        Assert.Equal(1, most);
+        Assert.Equal(["Main"], Scenes(game));
+        Assert.Equal("S2", game.Store.GetString("Now_Stage"));
+    }
+
     [Theory]
     [InlineData("S2", 24, "S3")]
     [InlineData("S7", 1, "S8")]

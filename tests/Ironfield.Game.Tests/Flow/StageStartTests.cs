@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironfield.Engine.Storage;
 using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
 
@@ -54,6 +55,29 @@ public class StageStartTests
         });
         Assert.Equal(rewritten ? GameManager.S1_JSON : marked, game.Store.GetString("S1"));
         Assert.Equal(rewritten ? GameManager.S5_JSON : marked, game.Store.GetString("S5"));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 1, 4, 13 })]   // kept marks: those targets stay gone
+    [InlineData(1, new int[0])]           // an open stage starts afresh, so everything stands
+    public void Targets_the_table_counts_as_destroyed_start_out_of_play(int open, int[] gone)
+    {
+        const string targets = "S1/Layout_S1/Targets";
+        var marked = JsonTables.Parse(GameManager.S1_JSON);
+        foreach (var n in new[] { 1, 4, 13 }) marked[$"Enemy_{n}"] = 1;
+        using var game = new GameHarness().WithSavedGame(s =>
+        {
+            s.SetString("Clear", $$"""{ "S1": {{open}}, "S2": 0,"S3": 0,"S4": 0,"S5": 0,"S6": 0,"S7": 0 }""");
+            s.SetString("S1", JsonTables.Write(marked));
+        });
+        game.Host.RunSeconds(2);
+
+        var standing = game.Object(targets).Children.Where(t => t.Active).Select(t => t.Name).ToList();
+        var expected = Enumerable.Range(1, 13).Except(gone).Select(n => $"Enemy_{n}");
+        Assert.Equal(expected, standing);
+        Assert.Equal($"TARGET: {13 - gone.Length}", game.Label("Canvas/Panel_1/TargetLabel"));
+        Assert.Equal(!gone.Contains(1), game.Runtime.FindAllWithTag("Enemy").Any(e => e.Name == "Enemy_1"));
+        Assert.Equal(open == 0 ? JsonTables.Write(marked) : GameManager.S1_JSON, game.Store.GetString("S1"));
     }
 
     [Theory]
