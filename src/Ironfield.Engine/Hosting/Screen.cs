@@ -43,10 +43,6 @@ public static class ScreenExtensions
 
     public static WorldRay PointToRay(this IScreen screen, Camera camera, Vector2 point) => camera.ScreenPointToRay(point, screen.Size());
 
-    /// <summary>The world point under a window point at <paramref name="depth"/> along the camera's viewing axis.</summary>
-    public static Vector3 PointToWorld(this IScreen screen, Camera camera, Vector2 point, float depth) =>
-        camera.ScreenToWorldPoint(point, depth, screen.Size());
-
     /// <summary>Captures the frame and writes it as PNG, replacing any file of that name.</summary>
     public static void CaptureToPng(this IScreen screen, string path) => AtomicFile.Write(path, screen.Capture().EncodePng());
 }

@@ -10,25 +10,40 @@ namespace Ironfield.Engine.Input;
 internal sealed class DeviceInput
 {
     private const float StickDeadZone = 0.2f;
+    private const float StickAsKey = 0.5f;
 
     private static readonly (Key Key, KeyboardKey Device)[] Keyboard = BuildKeyboard();
 
-    // Gamepad buttons work like the keys the game already reads.
-    private static readonly (GamepadButton Button, Key Key)[] Pad =
+    private static readonly (GamepadButton Device, PadButton Button)[] PadButtons =
     [
-        (GamepadButton.RightFaceDown, Key.Space),
-        (GamepadButton.RightFaceUp, Key.C),
-        (GamepadButton.RightFaceLeft, Key.F),
-        (GamepadButton.LeftTrigger1, Key.Q),
-        (GamepadButton.RightTrigger1, Key.E),
-        (GamepadButton.RightTrigger2, Key.Z),
-        (GamepadButton.LeftTrigger2, Key.X),
-        (GamepadButton.MiddleRight, Key.Escape),
-        (GamepadButton.LeftFaceUp, Key.Up),
-        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.RightFaceDown, PadButton.South),
+        (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West),
+        (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger),
+        (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+    ];
+
+    // These work like the keys the game already reads; A and the right trigger are read as themselves
+    // (held, they fire like the on-screen button), and the right stick zooms.
+    private static readonly (PadButton Button, Key Key)[] PadKeys =
+    [
+        (PadButton.North, Key.C),
+        (PadButton.West, Key.F),
+        (PadButton.LeftShoulder, Key.Q),
+        (PadButton.RightShoulder, Key.E),
+        (PadButton.Start, Key.Escape),
+        (PadButton.DpadUp, Key.Up),
+        (PadButton.DpadDown, Key.Down),
     ];
 
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<PadButton> _padHeld = new();
     private Vector2 _mouse = new(float.NaN);
     private bool _stickWasSet;
 
@@ -48,9 +63,16 @@ internal sealed class DeviceInput
     public void Sample(InputState input)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (device, button) in PadButtons)
+        {
+            bool down = pad && Raylib.IsGamepadButtonDown(0, device);
+            if (down && _padHeld.Add(button)) input.SetPadHeld(button, true);
+            else if (!down && _padHeld.Remove(button)) input.SetPadHeld(button, false);
+        }
+        float zoomStick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f;
         foreach (var (key, device) in Keyboard)
         {
-            bool down = Raylib.IsKeyDown(device) || (pad && PadHolds(key));
+            bool down = Raylib.IsKeyDown(device) || PadHolds(input, key, zoomStick);
             if (down && _held.Add(key)) input.Press(key);
             else if (!down && _held.Remove(key)) input.Release(key);
         }
@@ -79,10 +101,12 @@ internal sealed class DeviceInput
         }
     }
 
-    private static bool PadHolds(Key key)
+    private static bool PadHolds(InputState input, Key key, float zoomStick)
     {
-        foreach (var (button, bound) in Pad)
-            if (bound == key && Raylib.IsGamepadButtonDown(0, button)) return true;
+        // Stick up (negative) zooms in.
+        if ((key == Key.Z && zoomStick < -StickAsKey) || (key == Key.X && zoomStick > StickAsKey)) return true;
+        foreach (var (button, bound) in PadKeys)
+            if (bound == key && input.IsPadHeld(button)) return true;
         return false;
     }
 

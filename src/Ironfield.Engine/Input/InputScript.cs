@@ -9,6 +9,8 @@ public abstract record ScriptEvent(int Frame, int Line)
     public sealed record KeyDown(int Frame, int Line, Key Key) : ScriptEvent(Frame, Line);
     public sealed record KeyUp(int Frame, int Line, Key Key) : ScriptEvent(Frame, Line);
     public sealed record KeyPress(int Frame, int Line, Key Key) : ScriptEvent(Frame, Line);
+    public sealed record PadDown(int Frame, int Line, PadButton Button) : ScriptEvent(Frame, Line);
+    public sealed record PadUp(int Frame, int Line, PadButton Button) : ScriptEvent(Frame, Line);
     public sealed record AxisValue(int Frame, int Line, string Axis, float Value) : ScriptEvent(Frame, Line);
     public sealed record PointerDown(int Frame, int Line, Vector2 At) : ScriptEvent(Frame, Line);
     public sealed record PointerUp(int Frame, int Line, Vector2 At) : ScriptEvent(Frame, Line);
@@ -18,7 +20,8 @@ public abstract record ScriptEvent(int Frame, int Line)
 
 /// <summary>
 /// Scripted input, one event a line: "FRAME down KEY", "FRAME up KEY", "FRAME press KEY",
-/// "FRAME axis NAME VALUE", "FRAME pointer-down X Y", "FRAME pointer-up X Y", "FRAME tap X Y",
+/// "FRAME axis NAME VALUE", "FRAME pad-down BUTTON", "FRAME pad-up BUTTON" (a gamepad button: "south",
+/// "right-trigger"), "FRAME pointer-down X Y", "FRAME pointer-up X Y", "FRAME tap X Y",
 /// "FRAME control PATH down|up|click". Frames count from 1; blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
@@ -59,6 +62,8 @@ public sealed class InputScript
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
                 Fail("expected a frame number from 1 and an event");
             Key KeyAt(int i) => parts.Length > i && KeyNames.TryParse(parts[i], out var k) ? k : throw new FormatException($"{name}:{number}: unknown key: \"{line}\"");
+            PadButton PadAt(int i) => !char.IsAsciiDigit(parts[i][0]) && Enum.TryParse<PadButton>(parts[i].Replace("-", ""), ignoreCase: true, out var b) && Enum.IsDefined(b)
+                ? b : throw new FormatException($"{name}:{number}: unknown gamepad button: \"{line}\"");
             float NumberAt(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
                 ? v : throw new FormatException($"{name}:{number}: expected a number: \"{line}\"");
             Vector2 PointAt() => parts.Length == 4 ? new Vector2(NumberAt(2), NumberAt(3)) : throw new FormatException($"{name}:{number}: expected X Y: \"{line}\"");
@@ -68,6 +73,8 @@ public sealed class InputScript
                 "down" when parts.Length == 3 => new ScriptEvent.KeyDown(frame, number, KeyAt(2)),
                 "up" when parts.Length == 3 => new ScriptEvent.KeyUp(frame, number, KeyAt(2)),
                 "press" when parts.Length == 3 => new ScriptEvent.KeyPress(frame, number, KeyAt(2)),
+                "pad-down" when parts.Length == 3 => new ScriptEvent.PadDown(frame, number, PadAt(2)),
+                "pad-up" when parts.Length == 3 => new ScriptEvent.PadUp(frame, number, PadAt(2)),
                 "axis" when parts.Length == 4 => new ScriptEvent.AxisValue(frame, number, parts[2], NumberAt(3)),
                 "pointer-down" => new ScriptEvent.PointerDown(frame, number, PointAt()),
                 "pointer-up" => new ScriptEvent.PointerUp(frame, number, PointAt()),
@@ -98,6 +105,8 @@ public sealed class InputScript
                 case ScriptEvent.KeyDown d: input.Press(d.Key); break;
                 case ScriptEvent.KeyUp u: input.Release(u.Key); break;
                 case ScriptEvent.KeyPress p: input.Press(p.Key); _releaseNext.Add(p.Key); break;
+                case ScriptEvent.PadDown padDown: input.SetPadHeld(padDown.Button, true); break;
+                case ScriptEvent.PadUp padUp: input.SetPadHeld(padUp.Button, false); break;
                 case ScriptEvent.AxisValue a: input.SetAxis(a.Axis, a.Value); break;
                 case ScriptEvent.PointerDown pd: input.PointerDown(pd.At); break;
                 case ScriptEvent.PointerUp pu: input.PointerUp(pu.At); break;

@@ -6,6 +6,9 @@ public enum TouchPhase { Began, Moved, Stationary, Ended }
 
 public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 
+/// <summary>Gamepad buttons by place: South is A on most pads, the triggers are the analogue ones.</summary>
+public enum PadButton { South, East, West, North, LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, Start, DpadUp, DpadDown }
+
 public enum DeviceOrientation { Unknown, Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp, FaceDown }
 
 /// <summary>
@@ -19,6 +22,7 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axisOverrides = new();
     private readonly Dictionary<string, float> _deviceAxes = new();
     private readonly List<Touch> _touches = new();
+    private readonly HashSet<PadButton> _pad = new();
 
     public static readonly IReadOnlyDictionary<string, (Key[] Positive, Key[] Negative)> AxisKeys =
         new Dictionary<string, (Key[], Key[])>
@@ -38,6 +42,7 @@ public sealed class InputState
     public bool IsHeld(Key key) => _held.Contains(key);
     public bool WentDown(Key key) => _wentDown.Contains(key);
     public IEnumerable<Key> KeysWentDown => _wentDown;
+    public bool IsPadHeld(PadButton button) => _pad.Contains(button);
 
     /// <summary>A named axis from -1 to 1: a scripted value if one is set, else the stronger of keys and device stick.</summary>
     public float Axis(string name)
@@ -65,6 +70,12 @@ public sealed class InputState
     public void Release(Key key)
     {
         _held.Remove(key);
+    }
+
+    public void SetPadHeld(PadButton button, bool held)
+    {
+        if (held) _pad.Add(button);
+        else _pad.Remove(button);
     }
 
     /// <summary>A scripted axis value that holds until set again; NaN clears it.</summary>

@@ -111,16 +111,6 @@ public sealed class Camera : Component
         return new WorldRay(Orthographic ? near : Owner.Position, dir);
     }
 
-    /// <summary>The world point under a window point at <paramref name="depth"/> units along the viewing axis.</summary>
-    public Vector3 ScreenToWorldPoint(Vector2 point, float depth, Vector2 screen)
-    {
-        var ray = ScreenPointToRay(point, screen);
-        // An orthographic ray starts on the near plane, which lies Near units along the axis.
-        if (Orthographic) return ray.Origin + Owner.Forward * (depth - MathF.Max(Near, 1e-4f));
-        float along = Vector3.Dot(ray.Direction, Owner.Forward);
-        return along <= 1e-6f ? ray.At(depth) : ray.At(depth / along);
-    }
-
     /// <summary>Window pixels (x, y) and depth along the viewing axis (z) of a world point.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screen)
     {

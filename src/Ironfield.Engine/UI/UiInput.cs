@@ -189,6 +189,19 @@ public sealed class UiInput
         list.ScrollBy(delta / scale, view.Box.H / scale, content.Box.H / scale);
     }
 
+    /// <summary>
+    /// Whether the pointer lies on a live control or on a panel that stops presses, as laid out this frame:
+    /// a press there is the interface's, not the world's.
+    /// </summary>
+    public bool PointerOverControl
+    {
+        get
+        {
+            Step();
+            return HitTest(_runtime.Input.Pointer) is not null;
+        }
+    }
+
     /// <summary>The topmost object under the point that takes presses, and its canvas.</summary>
     public (Canvas Canvas, SceneObject Object)? HitTest(Vector2 screenPoint)
     {

@@ -4,13 +4,15 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Rendering;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Tank;
 
 /// <summary>
-/// The air-support control: one press arms it, the next tap anywhere on the screen picks a point on the
-/// ground and, while a charge is left, spends it on a salvo of missiles dropped over that point.
+/// The air-support control: one press arms it, the next tap on the field picks the ground under the
+/// pointer and, while a charge is left, spends it on a salvo of missiles dropped over that point.
+/// A tap on an on-screen control stays the control's.
 /// </summary>
 // Steps after the zoom control, which writes the main camera's view every frame: the targeting view wins
 // while targeting lasts, and the zoom brings the usual view back afterwards.
@@ -30,8 +32,15 @@ public sealed class Air_Support : Behaviour
     private Camera? mainCamera;
     private Vector3 currentPosition;
     private bool Run_Missile;
+    private double markerUntil;
 
-    public void AirSu() => Run_Missile = Chara_Flag.Instance.Static_Controll_Flag == 1;
+    public bool Targeting => Run_Missile;
+
+    public void AirSu()
+    {
+        if (Chara_Flag.Instance.Static_Controll_Flag == 1) Run_Missile = true;
+        else if (Run_Missile) Cancel();
+    }
 
     protected override void Started()
     {
@@ -52,6 +61,7 @@ public sealed class Air_Support : Behaviour
         AirSu_Mark?.SetActive(true);
 
         if (!Runtime.Input.MouseButtonWentDown(0) && !IsTap()) return;
+        if (UiInput.Of(Runtime).PointerOverControl) return;
         PickStrikePoint(Runtime.Input.Pointer);
 
         var prefs = Runtime.Prefs();
@@ -59,13 +69,32 @@ public sealed class Air_Support : Behaviour
         if (charges >= 1)
         {
             StartRoutine("Air_S_Mark");
+            markerUntil = Runtime.Clock.Time + MarkerTime;
             prefs.SetInt("Air_Support", charges - 1);
             prefs.Save();
             DropSalvo();
             Runtime.ReleaseUnusedAssets();
         }
 
-        panel.LocalPosition = Vector3.Zero;
+        EndTargeting();
+    }
+
+    // A tank taken out of play (the stage cleared) leaves no HUD stranded below the screen.
+    protected override void Deactivated()
+    {
+        if (Run_Missile) Cancel();
+    }
+
+    /// <summary>Targeting left without a strike: the display goes back, and so does a marker no strike holds up.</summary>
+    private void Cancel()
+    {
+        EndTargeting();
+        if (Runtime.Clock.Time >= markerUntil) AirSu_Mark?.SetActive(false);
+    }
+
+    private void EndTargeting()
+    {
+        if (Find("Panel_1") is { } panel) panel.LocalPosition = Vector3.Zero;
         Run_Missile = false;
         Run_MissileLabel?.SetActive(false);
     }
@@ -77,18 +106,14 @@ public sealed class Air_Support : Behaviour
     }
 
     /// <summary>
-    /// The first hit as the ray cast reports it, its straight-line distance taken as depth along the view:
-    /// off the centre of the screen the point lands beyond the surface under the finger.
+    /// The ground below the surface under the pointer: the ground itself, or the foot of the building
+    /// clicked. A ray into the sky keeps the previous point.
     /// </summary>
     private void PickStrikePoint(Vector2 pointer)
     {
-        var screen = Runtime.Service<IScreen>();
-        var ray = screen.PointToRay(mainCamera!, pointer);
-        var hits = Runtime.Physics.RaycastAll(ray.Origin, ray.Direction);
-        if (hits.Length == 0) return;
-        float depth = Vector3.Distance(mainCamera!.Owner.Position, hits[0].Point);
-        var w = screen.PointToWorld(mainCamera, pointer, depth);
-        currentPosition = new Vector3(w.X, 0f, w.Z);
+        var ray = Runtime.Service<IScreen>().PointToRay(mainCamera!, pointer);
+        if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
+        currentPosition = new Vector3(hit.Point.X, 0f, hit.Point.Z);
         // The marker stands where the salvo will come down.
         if (AirSu_Mark is not null) AirSu_Mark.Position = currentPosition;
     }

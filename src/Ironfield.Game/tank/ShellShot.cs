@@ -8,8 +8,9 @@ using Ironfield.Engine.Scenes;
 namespace Ironfield.Game.Tank;
 
 /// <summary>
-/// The main gun: the fire button shoots once per cool-down while held, Space once per press with a
-/// cool-down of its own. Shells leave level whatever the hull's pitch.
+/// The main gun: the fire button (or the mouse on the field, or the gamepad's A or right trigger) shoots
+/// once per cool-down while held, Space once per press with a cool-down of its own. Shells leave level
+/// whatever the hull's pitch.
 /// </summary>
 public sealed class ShellShot : Behaviour
 {
@@ -22,6 +23,7 @@ public sealed class ShellShot : Behaviour
     private bool buttonEnabled = true;
     private bool push;
     private Vector3 Shoto_Suihei;
+    private readonly FireHold hold = new();
 
     public void PushDown() => push = true;
     public void PushUp() => push = false;
@@ -38,7 +40,8 @@ public sealed class ShellShot : Behaviour
             GunShot.Fire(this, shellPrefab!, shotSpeed, shotSound, Shell_Destroy_Time);
             Runtime.ReleaseUnusedAssets();
         }
-        if (push) Fire();
+        // Not short-circuited: the hold watches every press, also while the button is down.
+        if (push | hold.IsHeld(Runtime)) Fire();
     }
 
     public void Fire()

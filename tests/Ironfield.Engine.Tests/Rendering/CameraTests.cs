@@ -52,19 +52,16 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void A_screen_point_at_a_depth_maps_back_to_itself(bool orthographic, float x, float y, float depth)
+    public void A_point_on_the_ray_through_a_screen_point_shows_at_that_point(bool orthographic, float x, float y, float distance)
     {
         var (runtime, camera) = Rig(c => { c.Orthographic = orthographic; c.Viewport = new Vector4(0.1f, 0.2f, 0.7f, 0.6f); });
         using var _ = runtime;
-        var world = camera.ScreenToWorldPoint(new Vector2(x, y), depth, Screen);
+        var ray = camera.ScreenPointToRay(new Vector2(x, y), Screen);
+        var world = ray.At(distance);
         var back = camera.WorldToScreenPoint(world, Screen);
         Assert.Equal(x, back.X, 2);
         Assert.Equal(y, back.Y, 2);
-        Assert.Equal(depth, back.Z, 3);
-        // The point lies on the ray through the same screen point.
-        var ray = camera.ScreenPointToRay(new Vector2(x, y), Screen);
-        var offset = world - ray.Origin;
-        Assert.True(Vector3.Cross(offset, ray.Direction).Length() < 1e-3f * MathF.Max(1f, offset.Length()));
+        Assert.Equal(Vector3.Dot(world - camera.Owner.Position, camera.Owner.Forward), back.Z, 3);
     }
 
     [Fact]
@@ -84,8 +81,8 @@ public class CameraTests
     {
         var (runtime, camera) = Rig(c => { c.Orthographic = true; c.OrthographicSize = 1.8f; });
         using var _ = runtime;
-        var top = camera.ScreenToWorldPoint(new Vector2(640, 0), 10, Screen);
-        var bottom = camera.ScreenToWorldPoint(new Vector2(640, 720), 10, Screen);
+        var top = camera.ScreenPointToRay(new Vector2(640, 0), Screen).Origin;
+        var bottom = camera.ScreenPointToRay(new Vector2(640, 720), Screen).Origin;
         Assert.Equal(3.6f, Vector3.Distance(top, bottom), 3);
         var a = camera.ScreenPointToRay(new Vector2(0, 0), Screen).Direction;
         var b = camera.ScreenPointToRay(new Vector2(1280, 720), Screen).Direction;

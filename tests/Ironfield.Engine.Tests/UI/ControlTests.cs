@@ -118,6 +118,35 @@ public class ControlTests
     }
 
     [Fact]
+    public void The_pointer_is_over_a_control_only_where_a_live_control_or_a_blocking_panel_lies_this_frame()
+    {
+        var (t, host) = Run();
+        using var _ = t;
+        var input = t.Runtime.Input;
+        var ui = UiInput.Of(t.Runtime);
+        bool OverAt(Vector2 p)
+        {
+            input.MovePointer(p);
+            host.Step();
+            return ui.PointerOverControl;
+        }
+
+        Assert.True(OverAt(OnForward));
+        Assert.True(OverAt(new Vector2(400, 458)));   // a button whose target is missing is still a control
+        Assert.False(OverAt(new Vector2(640, 100)));
+
+        t.Get("Canvas/Panel_1").SetActive(false);
+        Assert.False(OverAt(OnForward));
+
+        var cover = t.Runtime.CreateObject("Cover");
+        cover.Add<Canvas>().Order = 5;
+        var image = cover.Add<Image>();
+        Assert.True(OverAt(new Vector2(640, 100)));
+        image.BlocksPointer = false;
+        Assert.False(OverAt(new Vector2(640, 100)));
+    }
+
+    [Fact]
     public void A_canvas_drawn_on_top_takes_the_press_from_the_one_below()
     {
         var (t, host) = Run("2 tap 130 458");

@@ -8,7 +8,7 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.AirSupport;
 
 /// <summary>
-/// "Main" after a first run (stage "S1", the tank at its start), with the air-support behaviour of the
+/// "Main" after a first run (stage "S1" unless told, the tank at its start), with the air-support behaviour of the
 /// tank at hand, taps by window point or by the ground point they should land on, and counts of what fell.
 /// </summary>
 internal sealed class StrikeField : IDisposable
@@ -16,9 +16,9 @@ internal sealed class StrikeField : IDisposable
     public const string MissileCopy = "missile(Clone)";
     public const string ImpactCopy = "MissileImpact(Clone)";
 
-    public StrikeField(int seed = 7)
+    public StrikeField(int seed = 7, string stage = "S1")
     {
-        Game = new GameHarness(seed).StartMain();
+        Game = stage == "S1" ? new GameHarness(seed).StartMain() : new GameHarness(seed).WithSavedGame(s => s.SetString("Now_Stage", stage));
         Game.Host.Step();
     }
 

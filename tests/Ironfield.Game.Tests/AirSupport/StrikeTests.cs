@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Storage;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Tank;
 using Ironfield.Game.Tests.Support;
 
@@ -90,7 +91,7 @@ public class StrikeTests
     }
 
     [Fact]
-    public void The_click_that_arms_picks_no_point_and_a_tap_on_a_control_while_targeting_is_the_strike_tap()
+    public void The_click_that_arms_picks_no_point_and_a_click_on_a_control_while_targeting_stays_the_controls()
     {
         using var field = new StrikeField();
         // The air-support button's centre, then the fire button's lower half while the panel starts to slide.
@@ -101,34 +102,114 @@ public class StrikeTests
         Assert.Equal(90f, field.MainCamera.FieldOfView);   // armed by the click alone
 
         field.Game.Host.Run(3);
+        Assert.NotEmpty(field.Live("Shell(Clone)"));   // the control worked
+        Assert.Equal(120, field.Charges);
+        Assert.Empty(field.Live(StrikeField.MissileCopy));
+        Assert.True(field.Air.Targeting);
+
+        field.Tap(Centre);
         Assert.Equal(119, field.Charges);
         Assert.Equal(15, field.Live(StrikeField.MissileCopy).Count);
-        Assert.NotEmpty(field.Live("Shell(Clone)"));   // the control worked as well
-        Assert.Equal(Vector3.Zero, field.Panel.LocalPosition);
+    }
+
+    [Fact]
+    public void Closing_the_stage_list_by_its_button_while_targeting_spends_nothing_and_the_next_field_tap_strikes()
+    {
+        using var field = new StrikeField();
+        field.Game.Script("10 press f", "14 press escape");
+        field.Game.Host.Run(14 + 70);   // the list's buttons show after a second
+        var close = new Vector2(640, 638);
+        Assert.Equal("Close", UiInput.Of(field.Runtime).HitTest(close)?.Object.Name);
+
+        field.Tap(close);
+        field.Game.Host.Step();
+        Assert.DoesNotContain(field.Runtime.Scenes.Loaded, s => s.Name == "Stage_Select");
+        Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
+        Assert.Equal(120, field.Charges);
+        Assert.True(field.Air.Targeting);
+
+        field.Tap(Centre);
+        Assert.Equal(119, field.Charges);
     }
 
     [Theory]
-    [InlineData(640, 360)]
-    [InlineData(60, 680)]
-    [InlineData(1220, 420)]
-    public void The_strike_point_lies_on_the_ground_plane_at_the_hit_distance_along_the_view(float x, float y)
+    [InlineData("the control under the stage list")]
+    [InlineData("the tank taken out of play")]
+    public void Every_way_out_of_targeting_puts_the_display_back(string way)
     {
         using var field = new StrikeField();
-        var pointer = new Vector2(x, y);
-        var screen = field.Runtime.Service<IScreen>();
+        if (way == "the control under the stage list")
+        {
+            // Armed, the stage list opened, the control pressed again under it, the list closed.
+            field.Game.Script("20 press f", "100 press escape", "110 press f", "200 press escape");
+            field.Game.Host.Run(260);
+        }
+        else
+        {
+            field.ArmByButton();
+            field.Game.Host.Run(10);
+            field.Game.Object("Tank").SetActive(false);
+            field.Game.Host.Run(2);
+        }
+        Assert.False(field.Air.Targeting);
+        Assert.Equal(Vector3.Zero, field.Panel.LocalPosition);
+        Assert.False(field.HintLabel.ActiveSelf);
+        Assert.False(field.Marker.ActiveSelf);
+        Assert.Equal(120, field.Charges);
+    }
+
+    [Fact]
+    public void A_cancel_leaves_the_marker_of_a_strike_still_coming_down()
+    {
+        using var field = new StrikeField();
         field.ArmByButton();
+        field.Tap(Centre);
+        field.ArmByButton();
+        GameHarness.Flags.Static_Controll_Flag = 0;
+        field.Air.AirSu();
+        field.Game.Host.Step();
+        Assert.True(field.Marker.ActiveSelf);
+        Assert.False(field.HintLabel.ActiveSelf);
+    }
+
+    public static TheoryData<string, float, float> ZoomsAndPoints()
+    {
+        var data = new TheoryData<string, float, float>();
+        // Ground beside, ahead of and behind the tank at its start, near the edges of the view and far off.
+        foreach (var zoom in new[] { "in", "none", "out" })
+            foreach (var (x, z) in new[] { (-15f, -6f), (15f, -2f), (-15f, 14f), (13f, 26f), (-5f, 42f), (1f, 54f) })
+                data.Add(zoom, x, z);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ZoomsAndPoints))]
+    public void The_strike_comes_down_on_the_ground_under_the_pointer_at_any_zoom(string zoom, float x, float z)
+    {
+        using var field = new StrikeField();
+        // Held for five seconds, either zoom reaches its limit.
+        if (zoom != "none") field.Game.Script($"1 down {(zoom == "in" ? "z" : "x")}");
+        field.Game.Host.RunSeconds(5);
+        field.ArmByButton();
+        field.Game.Host.Run(20);   // the HUD has slid off the screen
+
+        // The pointer where the last drawn frame showed that ground.
         var camera = field.MainCamera;
-        var ray = screen.PointToRay(camera, pointer);
-        var hit = field.Runtime.Physics.RaycastAll(ray.Origin, ray.Direction)[0];
+        Assert.Equal(Air_Support.TargetingView, camera.FieldOfView);
+        var ground = new Vector3(x, 0f, z);
+        var shown = camera.WorldToScreenPoint(ground, field.Runtime.Service<IScreen>().Size());
+        var pointer = new Vector2(shown.X, shown.Y);
+        Assert.InRange(pointer.X, 0f, 1280f);
+        Assert.InRange(pointer.Y, 0f, 720f);
+        var ray = field.Runtime.Service<IScreen>().PointToRay(camera, pointer);
+        Assert.True(field.Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit));
+        Assert.Equal("Plane", hit.Collider.Owner.Name);
 
         field.Tap(pointer);
 
         var strike = field.Marker.Position;
         Assert.Equal(0f, strike.Y);
-        float underFinger = Flat(hit.Point - camera.Owner.Position).Length();
-        float picked = Flat(strike - camera.Owner.Position).Length();
-        if (x == 640 && y == 360) Assert.Equal(underFinger, picked, 0.05f);
-        else Assert.True(picked > underFinger + 0.5f, $"{picked} should lie beyond {underFinger}");
+        Assert.True(Vector3.Distance(ground, strike) < 0.05f, $"{strike} should be {ground} (pointer {pointer})");
         foreach (var m in field.Live(StrikeField.MissileCopy))
         {
             var at = m.Position;
@@ -136,6 +217,17 @@ public class StrikeTests
             Assert.InRange(at.Z - strike.Z, -3.01f, 3.01f);
             Assert.InRange(at.Y, 64f, 80.01f);   // fallen for at most a frame
         }
+    }
+
+    [Fact]
+    public void A_click_on_a_bunker_brings_the_strike_down_on_the_bunker_not_the_base_behind_it()
+    {
+        using var field = new StrikeField(stage: "S2");
+        var bunker = field.Game.Find("Enemy_3")!;
+        field.ArmByButton();
+        field.Tap(field.PointOf(bunker.Position + new Vector3(0, 1.6f, 0)));
+        var strike = field.Marker.Position;
+        Assert.InRange(Vector2.Distance(new(strike.X, strike.Z), new(bunker.Position.X, bunker.Position.Z)), 0f, 1.8f);
     }
 
     [Fact]
@@ -169,6 +261,4 @@ public class StrikeTests
         Assert.False(field.Marker.ActiveSelf);
         Assert.Equal(118, field.Charges);
     }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

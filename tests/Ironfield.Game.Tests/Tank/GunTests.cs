@@ -40,6 +40,38 @@ public class GunTests
         Assert.Equal([10, 83, 156], shotFrames);
     }
 
+    public static TheoryData<string[], int[]> Holds => new()
+    {
+        // Each fires once per cool-down while held, as the on-screen button does.
+        { ["10 pointer-down 640 300", "190 pointer-up 640 300"], [10, 83, 156] },
+        { ["10 pad-down south", "190 pad-up south"], [10, 83, 156] },
+        { ["10 pad-down right-trigger", "190 pad-up right-trigger"], [10, 83, 156] },
+        // A quick click on the field is one shot.
+        { ["10 tap 640 300"], [10] },
+        // Space is one shot per press however long it is held.
+        { ["80 down space", "260 up space"], [80] },
+        // A press on another control is that control's.
+        { ["10 pointer-down 958 506", "190 pointer-up 958 506"], [] },
+        // While aiming a strike the click is the strike's, and staying down after it fires nothing.
+        { ["10 press f", "30 pointer-down 640 300", "190 pointer-up 640 300"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void The_mouse_on_the_field_and_the_gamepad_hold_the_trigger_and_space_fires_once_a_press(string[] script, int[] expected)
+    {
+        using var game = new GameHarness().Script(script);
+        game.Runtime.Scenes.LoadNow("Main");
+        var shotFrames = new List<int>();
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            int before = Shots(game);
+            game.Host.Step();
+            if (Shots(game) > before) shotFrames.Add(frame);
+        }
+        Assert.Equal(expected, shotFrames);
+    }
+
     [Fact]
     public void A_press_and_release_between_two_frames_fires_nothing()
     {
