@@ -49,7 +49,7 @@ public sealed class WorldState
     {
         var objects = new List<(string, string)>();
         var bytes = new MemoryStream();
-        var writer = new BinaryWriter(bytes, Encoding.UTF8);
+        using var writer = new BinaryWriter(bytes, Encoding.UTF8);
         foreach (var scene in runtime.Scenes.Loaded.Append(runtime.Scenes.Kept))
             foreach (var o in scene.AllObjects())
             {

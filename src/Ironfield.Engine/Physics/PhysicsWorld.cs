@@ -143,7 +143,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Dispatch()
     {
-        _events.Sort(PhysicsEvent.TellingOrder);
+        _events.Sort(EventOrder.Telling);
         _dispatch.Run(_events);
     }
 
