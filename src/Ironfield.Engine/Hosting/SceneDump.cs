@@ -7,7 +7,7 @@ using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Hosting;
 
-/// <summary>The live scene graph as JSON: every object of every loaded scene, flat, with its path.</summary>
+/// <summary>The live scene graph as JSON: every object of every loaded scene, flat, with its path, and the world's hash.</summary>
 public static class SceneDump
 {
     private static readonly JsonSerializerOptions Options = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -22,7 +22,7 @@ public static class SceneDump
             foreach (var o in scene.AllObjects()) objects.Add(Describe(o));
             scenes.Add(new JsonObject { ["name"] = scene.Name, ["objects"] = objects });
         }
-        return new JsonObject { ["frame"] = runtime.Clock.FrameCount, ["scenes"] = scenes };
+        return new JsonObject { ["frame"] = runtime.Clock.FrameCount, ["hash"] = WorldState.Capture(runtime).Hash, ["scenes"] = scenes };
     }
 
     private static JsonObject Describe(SceneObject o)

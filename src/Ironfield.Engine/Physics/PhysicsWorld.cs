@@ -106,7 +106,7 @@ public sealed class PhysicsWorld : IDisposable
         if (Contacts.HasEndsWaiting)
         {
             Contacts.CollectEnds(_events);
-            _dispatch.Run(_events);
+            Dispatch();
         }
         _accumulator += frameTime;
         int steps = 0;
@@ -138,6 +138,12 @@ public sealed class PhysicsWorld : IDisposable
             Contacts.Collect(_events);
         }
         StepCount++;
+        Dispatch();
+    }
+
+    private void Dispatch()
+    {
+        _events.Sort(EventOrder.Telling);
         _dispatch.Run(_events);
     }
 

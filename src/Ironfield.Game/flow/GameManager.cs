@@ -77,7 +77,7 @@ public sealed class GameManager : Behaviour
         Need(S1, nameof(S1)).SetActive(true);
         Need(Tank, nameof(Tank)).SetActive(true);
         FindTank().Position = new Vector3(0, 0, 1);
-        var id = StringUtils.GeneratePassword(8);
+        var id = StringUtils.GeneratePassword(8, Runtime.Random);
 
         var p = Prefs;
         p.SetString("Nickname", "");

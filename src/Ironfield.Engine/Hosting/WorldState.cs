@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
+using Ironfield.Engine.Storage;
+
+namespace Ironfield.Engine.Hosting;
+
+/// <summary>
+/// A fingerprint of the simulated world at one frame: for every object of every loaded scene, in scene
+/// order, its path, tag, active flags, exact world placement, body velocities and the plain-valued
+/// fields of its behaviours (hit points, counters, flags); and every stored value. Two runs that agree
+/// bit for bit give the same <see cref="Hash"/>; when they do not, <see cref="FirstDifference"/> names
+/// the first object that parts them. Labels are left out: they show what fields and the store already
+/// hold, and the memory read-out shows the process, not the world.
+/// </summary>
+public sealed class WorldState
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    private readonly List<(string Path, string Digest)> _objects;
+
+    private WorldState(int frame, List<(string, string)> objects, string store)
+    {
+        Frame = frame;
+        _objects = objects;
+        Store = store;
+        var all = new StringBuilder().Append(store);
+        foreach (var (path, digest) in objects) all.Append('\n').Append(path).Append(' ').Append(digest);
+        Hash = Digest(Encoding.UTF8.GetBytes(all.ToString()));
+    }
+
+    public int Frame { get; }
+
+    /// <summary>One line per object: scene-qualified path and the digest of its state.</summary>
+    public IReadOnlyList<(string Path, string Digest)> Objects => _objects;
+
+    /// <summary>Digest of the stored values (empty store or none: the digest of nothing).</summary>
+    public string Store { get; }
+
+    /// <summary>The whole world in 32 hex digits.</summary>
+    public string Hash { get; }
+
+    public static WorldState Capture(Runtime runtime)
+    {
+        var objects = new List<(string, string)>();
+        var bytes = new MemoryStream();
+        using var writer = new BinaryWriter(bytes, Encoding.UTF8);
+        foreach (var scene in runtime.Scenes.Loaded.Append(runtime.Scenes.Kept))
+            foreach (var o in scene.AllObjects())
+            {
+                bytes.SetLength(0);
+                Write(writer, o);
+                writer.Flush();
+                objects.Add(($"{scene.Name}:{o.Path}", Digest(bytes.ToArray())));
+            }
+        return new WorldState(runtime.Clock.FrameCount, objects, StoreDigest(runtime.GetService<PrefStore>()));
+    }
+
+    /// <summary>Where this state first parts from <paramref name="other"/>, or null when they agree.</summary>
+    public string? FirstDifference(WorldState other)
+    {
+        if (Hash == other.Hash) return null;
+        if (Store != other.Store) return "the stored values";
+        int shared = Math.Min(_objects.Count, other._objects.Count);
+        for (int i = 0; i < shared; i++)
+        {
+            if (_objects[i] == other._objects[i]) continue;
+            return _objects[i].Path == other._objects[i].Path
+                ? $"object {_objects[i].Path}"
+                : $"object {_objects[i].Path} where the other has {other._objects[i].Path}";
+        }
+        return _objects.Count > shared ? $"object {_objects[shared].Path}, which the other lacks" : $"object {other._objects[shared].Path}, which this lacks";
+    }
+
+    private static void Write(BinaryWriter w, SceneObject o)
+    {
+        w.Write(o.Tag);
+        w.Write(o.ActiveSelf);
+        w.Write(o.Active);
+        Write(w, o.Position);
+        Write(w, o.Rotation);
+        Write(w, o.LocalScale);
+        foreach (var component in o.Components)
+        {
+            w.Write(component.GetType().FullName!);
+            if (component is RigidBody body)
+            {
+                Write(w, body.Velocity);
+                Write(w, body.AngularVelocity);
+            }
+            else if (component is Behaviour)
+                foreach (var field in PlainFields(component.GetType()))
+                    WriteValue(w, field.GetValue(component));
+        }
+    }
+
+    /// <summary>A behaviour's fields that hold plain values, its base classes' included, in declaration order.</summary>
+    private static FieldInfo[] PlainFields(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)
+            fields.InsertRange(0, x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => IsPlain(f.FieldType)));
+        return fields.ToArray();
+    });
+
+    private static bool IsPlain(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion);
+
+    private static void WriteValue(BinaryWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.Write((byte)0); break;
+            case string s: w.Write(s); break;
+            case bool b: w.Write(b); break;
+            case float f: w.Write(BitConverter.SingleToInt32Bits(f)); break;
+            case double d: w.Write(BitConverter.DoubleToInt64Bits(d)); break;
+            case Vector2 v: w.Write(v.X); w.Write(v.Y); break;
+            case Vector3 v: Write(w, v); break;
+            case Quaternion q: Write(w, q); break;
+            default: w.Write(Convert.ToString(value, CultureInfo.InvariantCulture)!); break;
+        }
+    }
+
+    private static void Write(BinaryWriter w, Vector3 v)
+    {
+        w.Write(v.X);
+        w.Write(v.Y);
+        w.Write(v.Z);
+    }
+
+    private static void Write(BinaryWriter w, Quaternion q)
+    {
+        w.Write(q.X);
+        w.Write(q.Y);
+        w.Write(q.Z);
+        w.Write(q.W);
+    }
+
+    private static string StoreDigest(PrefStore? store)
+    {
+        var text = new StringBuilder();
+        if (store is not null)
+            foreach (var (key, type, value) in store.Entries()) text.Append(key).Append('\0').Append(type).Append('\0').Append(value).Append('\n');
+        return Digest(Encoding.UTF8.GetBytes(text.ToString()));
+    }
+
+    private static string Digest(byte[] data) => Convert.ToHexString(SHA256.HashData(data), 0, 16);
+}
