@@ -22,11 +22,12 @@ public static class GameLauncher
         try
         {
             options = HostOptions.Parse(args);
+            options.CheckOutputs();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
         }
         catch (FormatException e)
         {
-            stderr.WriteLine($"ironfield: {e.Message}");
+            foreach (var line in e.Message.Split('\n')) stderr.WriteLine($"ironfield: {line}");
             stderr.WriteLine(HostOptions.Usage);
             return 2;
         }
@@ -37,7 +38,6 @@ public static class GameLauncher
             return 2;
         }
 
-        using var runtime = CreateRuntime(options, stdout);
         PrefStore store;
         try { store = PrefStore.Open(options.Store ?? StorePaths.DefaultPath()); }
         catch (PrefStoreException e)
@@ -46,9 +46,10 @@ public static class GameLauncher
             return 1;
         }
         using (store)
+        using (var runtime = CreateRuntime(options, stdout))
         {
             runtime.SetService(store);
-            if (store.RecoveryNote is { } note) runtime.Log.Write(note);
+            var told = TellAboutTheStore(runtime, store);
             WindowHost? window = null;
             if (!options.Headless)
             {
@@ -68,24 +69,72 @@ public static class GameLauncher
                     stderr.WriteLine($"ironfield: {e.Message}");
                     return 1;
                 }
-                if (store.RecoveryNote is { } damaged) ShowNotice(runtime, damaged);
+                var notices = PlayerNotices.Of(runtime);
+                foreach (var line in told) notices.Show(line);
                 code = window?.Run(script) ?? RunHeadless(runtime, options, script);
             }
             // Progress the game meant to keep is saved as it happens; a normal exit also keeps the rest.
-            store.Save();
-            if (options.Dump is { } dump) SceneDump.Write(runtime, dump);
+            if (!store.Save()) stderr.WriteLine($"ironfield: {store.SaveError}");
+            if (options.Dump is { } dump)
+            {
+                try { SceneDump.Write(runtime, dump); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"ironfield: cannot write the dump to {dump} ({e.Message.ReplaceLineEndings(" ")})");
+                    return 1;
+                }
+            }
             return code;
         }
     }
 
-    /// <summary>A line across the bottom of the screen for a few seconds, whatever scenes come and go.</summary>
-    private static void ShowNotice(Runtime runtime, string text)
+    /// <summary>
+    /// Logs what the player must know about their saved progress and returns it for the screen: a damaged
+    /// store and what was kept, saves that cannot be made, tables the game cannot read. A save that fails
+    /// later in the run is told the same way, once.
+    /// </summary>
+    private static List<string> TellAboutTheStore(Runtime runtime, PrefStore store)
     {
-        const float Seconds = 10f;
-        var notice = runtime.Spawn(runtime.Content.GetTemplate("Notice"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-        notice.FindChild("Text")!.Get<Label>()!.Text = text;
-        runtime.Keep(notice);
-        runtime.DestroyLater(notice, Seconds);
+        var lines = new List<string>();
+        if (store.RecoveryNote is { } note)
+        {
+            lines.Add(note);
+            var restored = RestoreLostTables(store);
+            if (restored.Count > 0) lines.Add($"Restored the initial text of {string.Join(", ", restored)}, which could not be read back.");
+        }
+        if (store.SaveError is { } unsaved) lines.Add(NotSaving(unsaved));
+        var problems = ProgressCheck.Problems(store);
+        if (problems.Count > 0)
+            lines.Add($"Saved progress has a table the game cannot read ({string.Join("; ", problems)}); run \"ironfield prefs check\".");
+        foreach (var line in lines) runtime.Log.Write(line);
+
+        bool toldOnScreen = store.SaveError is not null;
+        store.SaveFailed += error =>
+        {
+            runtime.Log.Write(NotSaving(error));
+            if (toldOnScreen) return;
+            toldOnScreen = true;
+            PlayerNotices.Of(runtime).Show(NotSaving(error));
+        };
+        store.SaveResumed += () => runtime.Log.Write($"Progress is being saved to {store.Path} again.");
+        return lines;
+    }
+
+    private static string NotSaving(string error) => $"Progress is not being saved. {error} The game will keep trying.";
+
+    /// <summary>A salvaged store that was set up but lost a table gets that table's initial text, so the game can start.</summary>
+    private static List<string> RestoreLostTables(PrefStore store)
+    {
+        var restored = new List<string>();
+        if (!store.HasKey("Reg")) return restored;
+        foreach (var key in ProgressCheck.Tables)
+        {
+            if (store.TypeOf(key) == PrefType.String) continue;
+            store.SetString(key, ProgressCheck.InitialText(key)!);
+            restored.Add(key);
+        }
+        if (restored.Count > 0) store.Save();
+        return restored;
     }
 
     private static int RunHeadless(Runtime runtime, HostOptions options, InputScript? script)

@@ -26,6 +26,7 @@ public sealed record HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
@@ -35,11 +36,12 @@ public sealed record HostOptions
                 inline = flag[(eq + 1)..];
                 flag = flag[..eq];
             }
+            // A second value would silently win over the first; the user meant one of them.
+            if (flag.StartsWith("--") && !seen.Add(flag)) throw new FormatException($"{flag} is given twice");
             string Value()
             {
-                if (inline is not null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--")) throw new FormatException($"{flag} needs a value");
-                return args[++i];
+                var v = inline ?? (i + 1 >= args.Count || args[i + 1].StartsWith("--") ? null : args[++i]);
+                return string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{flag} needs a value") : v;
             }
             int Whole(int min)
             {
@@ -68,6 +70,36 @@ public sealed record HostOptions
         if (o.ScreenshotFrame is not null && o.Screenshot is null) throw new FormatException("--screenshot-frame needs --screenshot PATH");
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs a window; drop --headless");
         return o;
+    }
+
+    /// <summary>
+    /// Makes sure every file the run will write can be written, before anything runs: the folder is made if
+    /// need be and a probe file is created and removed beside the target.
+    /// </summary>
+    public void CheckOutputs()
+    {
+        foreach (var (flag, path) in new[] { ("--dump", Dump), ("--log", LogFile), ("--screenshot", Screenshot) })
+        {
+            if (path is null || (flag == "--log" && path == "-")) continue;
+            CheckWritable(flag, path);
+        }
+    }
+
+    private static void CheckWritable(string flag, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new FormatException($"{flag}: {path} is a folder, not a file");
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            using var probe = new FileStream(Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"{flag}: cannot write {path} ({e.Message.ReplaceLineEndings(" ")})");
+        }
     }
 
     private static float Seconds(string flag, string v) =>

@@ -56,8 +56,16 @@ public static class SceneDump
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, Build(runtime).ToJsonString(Options));
-        File.Move(temp, full, overwrite: true);
+        // A name of this write's own, so two runs dumping to one path never share a half-written file.
+        var temp = $"{full}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            File.WriteAllText(temp, Build(runtime).ToJsonString(Options));
+            File.Move(temp, full, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
     }
 }

@@ -64,9 +64,18 @@ public sealed class VirtualScreen : IScreen
 
 internal static class CacheFolder
 {
-    public static string Get()
+    /// <summary>The user's cache folder for this game: $XDG_CACHE_HOME/ironfield when absolute, else ~/.cache/ironfield.</summary>
+    public static string Get() => Get(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+
+    internal static string Get(Func<string, string?> env, bool windows)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ironfield-cache");
+        string dir;
+        if (windows)
+            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ironfield", "Cache");
+        else if (env("XDG_CACHE_HOME") is { Length: > 0 } xdg && Path.IsPathFullyQualified(xdg))
+            dir = Path.Combine(xdg, "ironfield");
+        else
+            dir = Path.Combine(env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "ironfield");
         Directory.CreateDirectory(dir);
         return dir;
     }
@@ -79,12 +88,20 @@ internal static class AtomicFile
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        // A name of this write's own: two games writing the same file never share or remove each other's temp.
+        var temp = $"{full}.{Guid.NewGuid():N}.tmp";
+        try
         {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
         }
-        File.Move(temp, full, overwrite: true);
+        finally
+        {
+            File.Delete(temp);
+        }
     }
 }

@@ -51,42 +51,50 @@ public sealed class InputScript
     public static InputScript Parse(string name, IEnumerable<string> lines)
     {
         var events = new List<ScriptEvent>();
+        var faults = new List<string>();
         int number = 0;
         foreach (var raw in lines)
         {
             number++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string Fail(string why) => throw new FormatException($"{name}:{number}: {why}: \"{line}\"");
-            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-                Fail("expected a frame number from 1 and an event");
-            Key KeyAt(int i) => parts.Length > i && KeyNames.TryParse(parts[i], out var k) ? k : throw new FormatException($"{name}:{number}: unknown key: \"{line}\"");
-            PadButton PadAt(int i) => !char.IsAsciiDigit(parts[i][0]) && Enum.TryParse<PadButton>(parts[i].Replace("-", ""), ignoreCase: true, out var b) && Enum.IsDefined(b)
-                ? b : throw new FormatException($"{name}:{number}: unknown gamepad button: \"{line}\"");
-            float NumberAt(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
-                ? v : throw new FormatException($"{name}:{number}: expected a number: \"{line}\"");
-            Vector2 PointAt() => parts.Length == 4 ? new Vector2(NumberAt(2), NumberAt(3)) : throw new FormatException($"{name}:{number}: expected X Y: \"{line}\"");
-
-            ScriptEvent e = parts[1] switch
-            {
-                "down" when parts.Length == 3 => new ScriptEvent.KeyDown(frame, number, KeyAt(2)),
-                "up" when parts.Length == 3 => new ScriptEvent.KeyUp(frame, number, KeyAt(2)),
-                "press" when parts.Length == 3 => new ScriptEvent.KeyPress(frame, number, KeyAt(2)),
-                "pad-down" when parts.Length == 3 => new ScriptEvent.PadDown(frame, number, PadAt(2)),
-                "pad-up" when parts.Length == 3 => new ScriptEvent.PadUp(frame, number, PadAt(2)),
-                "axis" when parts.Length == 4 => new ScriptEvent.AxisValue(frame, number, parts[2], NumberAt(3)),
-                "pointer-down" => new ScriptEvent.PointerDown(frame, number, PointAt()),
-                "pointer-up" => new ScriptEvent.PointerUp(frame, number, PointAt()),
-                "tap" => new ScriptEvent.Tap(frame, number, PointAt()),
-                "control" when parts.Length >= 4 && parts[^1] is "down" or "up" or "click" =>
-                    new ScriptEvent.Control(frame, number, string.Join(' ', parts[2..^1]), parts[^1]),
-                _ => throw new FormatException($"{name}:{number}: unknown event: \"{line}\""),
-            };
-            events.Add(e);
+            try { events.Add(ParseLine(name, number, line)); }
+            catch (FormatException e) { faults.Add(e.Message); }
         }
+        // Every bad line at once, one a line, so a script is mended in one go.
+        if (faults.Count > 0) throw new FormatException(string.Join('\n', faults));
         events.Sort((a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
         return new InputScript(events);
+    }
+
+    private static ScriptEvent ParseLine(string name, int number, string line)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        string Fail(string why) => throw new FormatException($"{name}:{number}: {why}: \"{line}\"");
+        if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            Fail("expected a frame number from 1 and an event");
+        Key KeyAt(int i) => parts.Length > i && KeyNames.TryParse(parts[i], out var k) ? k : throw new FormatException($"{name}:{number}: unknown key: \"{line}\"");
+        PadButton PadAt(int i) => !char.IsAsciiDigit(parts[i][0]) && Enum.TryParse<PadButton>(parts[i].Replace("-", ""), ignoreCase: true, out var b) && Enum.IsDefined(b)
+            ? b : throw new FormatException($"{name}:{number}: unknown gamepad button: \"{line}\"");
+        float NumberAt(int i) => parts.Length > i && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v : throw new FormatException($"{name}:{number}: expected a number: \"{line}\"");
+        Vector2 PointAt() => parts.Length == 4 ? new Vector2(NumberAt(2), NumberAt(3)) : throw new FormatException($"{name}:{number}: expected X Y: \"{line}\"");
+
+        return parts[1] switch
+        {
+            "down" when parts.Length == 3 => new ScriptEvent.KeyDown(frame, number, KeyAt(2)),
+            "up" when parts.Length == 3 => new ScriptEvent.KeyUp(frame, number, KeyAt(2)),
+            "press" when parts.Length == 3 => new ScriptEvent.KeyPress(frame, number, KeyAt(2)),
+            "pad-down" when parts.Length == 3 => new ScriptEvent.PadDown(frame, number, PadAt(2)),
+            "pad-up" when parts.Length == 3 => new ScriptEvent.PadUp(frame, number, PadAt(2)),
+            "axis" when parts.Length == 4 => new ScriptEvent.AxisValue(frame, number, parts[2], NumberAt(3)),
+            "pointer-down" => new ScriptEvent.PointerDown(frame, number, PointAt()),
+            "pointer-up" => new ScriptEvent.PointerUp(frame, number, PointAt()),
+            "tap" => new ScriptEvent.Tap(frame, number, PointAt()),
+            "control" when parts.Length >= 4 && parts[^1] is "down" or "up" or "click" =>
+                new ScriptEvent.Control(frame, number, string.Join(' ', parts[2..^1]), parts[^1]),
+            _ => throw new FormatException($"{name}:{number}: unknown event: \"{line}\""),
+        };
     }
 
     /// <summary>Feeds the events of <paramref name="frame"/> (and the releases owed from the frame before).</summary>

@@ -5,7 +5,7 @@ namespace Ironfield.Engine.Storage;
 
 public enum PrefType { Int, Float, String }
 
-/// <summary>The store cannot be used at all (unwritable folder, file locked, disk full). Message is one line.</summary>
+/// <summary>The store cannot be used at all (bad path, file held by another process, newer format). Message is one line.</summary>
 public sealed class PrefStoreException : Exception
 {
     public PrefStoreException(string message) : base(message) { }
@@ -14,71 +14,111 @@ public sealed class PrefStoreException : Exception
 
 /// <summary>
 /// Typed key-value store for saved progress. Everything lives in memory; only <see cref="Save"/>
-/// touches the file. Meant for the game thread only.
+/// touches the file, which this process holds until the store is disposed. Meant for the game thread only.
 /// </summary>
 public sealed class PrefStore : IDisposable
 {
-    // "IFLD": lets us tell our own file from some other SQLite database sitting at the path.
-    private const int AppId = 0x49464C44;
-    private const int SchemaVersion = 1;
-
     private readonly Dictionary<string, Pref> _values;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
-    private SqliteConnection? _conn;
+    private StoreFile? _file;
+    private bool _disposed;
 
-    private PrefStore(string path, SqliteConnection conn, Dictionary<string, Pref> values, string? recoveryNote)
+    private PrefStore(string path, StoreFile? file, Dictionary<string, Pref> values, string? recoveryNote)
     {
         Path = path;
-        _conn = conn;
+        _file = file;
         _values = values;
         RecoveryNote = recoveryNote;
     }
 
     public string Path { get; }
 
-    /// <summary>Set when the file was damaged and a fresh store replaced it; names the kept-aside copy.</summary>
+    /// <summary>Set when the file was damaged and replaced; names the kept-aside copy and what was kept.</summary>
     public string? RecoveryNote { get; }
+
+    /// <summary>Keys whose entries could not be read back from a damaged file.</summary>
+    public IReadOnlyList<string> LostKeys { get; private init; } = [];
+
+    /// <summary>Why the latest save failed; null while saves succeed. Unsaved changes stay pending.</summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>Raised when saving starts to fail, not again on each retry that fails the same way.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Raised when a save succeeds after failures.</summary>
+    public event Action? SaveResumed;
 
     public static PrefStore Open(string path) => Open(path, () => DateTime.Now);
 
+    /// <summary>Opens a store only if its file is there: what a read uses, so that a read never creates one.</summary>
+    public static PrefStore OpenExisting(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Trim().Length > 0 && !File.Exists(System.IO.Path.GetFullPath(path)))
+            throw new PrefStoreException($"There is no saved progress file {System.IO.Path.GetFullPath(path)}.");
+        return Open(path);
+    }
+
     internal static PrefStore Open(string path, Func<DateTime> clock)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Trim().Length == 0)
+            throw new PrefStoreException("The saved-progress path is empty.");
         string full;
         try
         {
             full = System.IO.Path.GetFullPath(path);
+            if (Directory.Exists(full))
+                throw new PrefStoreException($"Cannot use {path} for saved progress: it is a folder.");
             string? dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (UnauthorizedAccessException ex)
         {
-            throw new PrefStoreException($"Cannot use {path} for saved progress: {OneLine(ex.Message)}", ex);
+            return Unsaved(System.IO.Path.GetFullPath(path), ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException)
+        {
+            throw new PrefStoreException($"Cannot use {path} for saved progress: {StoreFile.OneLine(ex.Message)}", ex);
         }
 
-        string? damage;
+        StoreFile file;
         try
         {
-            var (conn, values) = Load(full);
-            return new PrefStore(full, conn, values, null);
+            file = StoreFile.Open(full);
         }
         catch (DamagedException ex)
         {
-            damage = ex.Message;
+            return Recover(full, clock, ex.Message, new(StringComparer.Ordinal), []);
+        }
+        catch (PrefStoreException ex) when (!File.Exists(full) && ex.InnerException is SqliteException { SqliteErrorCode: 14 or 8 })
+        {
+            // The folder will not take a new file: play on in memory and keep trying at each save.
+            return Unsaved(full, ex.InnerException.Message);
         }
 
-        string kept = MoveAside(full, clock());
+        StoreContents contents;
         try
         {
-            var (conn, values) = Load(full);
-            string note = $"Saved progress at {full} was damaged ({damage}); kept it as {kept} and started fresh.";
-            return new PrefStore(full, conn, values, note);
+            contents = file.Read();
         }
         catch (DamagedException ex)
         {
-            throw new PrefStoreException($"Cannot start fresh saved progress at {full}: {ex.Message}");
+            file.Dispose();
+            return Recover(full, clock, ex.Message, new(StringComparer.Ordinal), []);
         }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        if (contents.Problems.Count == 0)
+            return new PrefStore(full, file, contents.Values, null);
+
+        file.Dispose();
+        var lost = contents.Problems.Select(LostKeyOf).OfType<string>().ToList();
+        return Recover(full, clock, string.Join("; ", contents.Problems.Distinct()), contents.Values, lost);
     }
 
     public int GetInt(string key) =>
@@ -124,83 +164,50 @@ public sealed class PrefStore : IDisposable
         return list;
     }
 
-    /// <summary>Writes every set and delete since the last save, all or nothing.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every set and delete since the last successful save, all or nothing. A failure never throws:
+    /// it is kept in <see cref="SaveError"/>, the changes stay pending and the next save tries again.
+    /// </summary>
+    public bool Save()
     {
-        ObjectDisposedException.ThrowIf(_conn is null, this);
-        if (_dirty.Count == 0)
-            return;
-
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_dirty.Count == 0 && SaveError is null)
+            return true;
         try
         {
-            using var tx = _conn.BeginTransaction();
-
-            using var upsert = _conn.CreateCommand();
-            upsert.Transaction = tx;
-            upsert.CommandText =
-                "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-            var upKey = upsert.Parameters.Add("$key", SqliteType.Text);
-            var upType = upsert.Parameters.Add("$type", SqliteType.Text);
-            var upValue = upsert.Parameters.Add("$value", SqliteType.Integer);
-
-            using var delete = _conn.CreateCommand();
-            delete.Transaction = tx;
-            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-            var delKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-            foreach (string key in _dirty)
-            {
-                if (!_values.TryGetValue(key, out var p))
-                {
-                    delKey.Value = key;
-                    delete.ExecuteNonQuery();
-                    continue;
-                }
-
-                upKey.Value = key;
-                upType.Value = TypeName(p.Type);
-                switch (p.Type)
-                {
-                    case PrefType.Int:
-                        upValue.SqliteType = SqliteType.Integer;
-                        upValue.Value = (long)p.Int;
-                        break;
-                    case PrefType.Float:
-                        upValue.SqliteType = SqliteType.Integer;
-                        upValue.Value = (long)BitConverter.SingleToInt32Bits(p.Float);
-                        break;
-                    default:
-                        upValue.SqliteType = SqliteType.Text;
-                        upValue.Value = p.Text!;
-                        break;
-                }
-                upsert.ExecuteNonQuery();
-            }
-
-            tx.Commit();
+            _file ??= Attach();
+            _file.Write(_dirty.Select(k => (k, _values.TryGetValue(k, out var p) ? p : (Pref?)null)));
         }
-        catch (SqliteException ex)
+        catch (PrefStoreException ex)
         {
-            // Keep the changes pending so a later save can retry them.
-            throw new PrefStoreException($"Could not save progress to {Path}: {OneLine(ex.Message)}", ex);
+            bool first = SaveError is null;
+            SaveError = ex.Message;
+            if (first) SaveFailed?.Invoke(ex.Message);
+            return false;
         }
-
         _dirty.Clear();
+        if (SaveError is not null)
+        {
+            SaveError = null;
+            SaveResumed?.Invoke();
+        }
+        return true;
+    }
+
+    /// <summary>Copies the saved file, as it stands, to a new file at <paramref name="target"/>.</summary>
+    public void BackupTo(string target)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_file is null) throw new PrefStoreException($"There is no saved file at {Path} to back up.");
+        _file.BackupTo(target);
     }
 
     public void Dispose()
     {
-        _conn?.Dispose();
-        _conn = null;
+        _file?.Dispose();
+        _file = null;
+        _disposed = true;
     }
-
-    private static string TypeName(PrefType t) => t switch
-    {
-        PrefType.Int => "int",
-        PrefType.Float => "float",
-        _ => "string",
-    };
 
     private void Put(string key, Pref p)
     {
@@ -209,142 +216,73 @@ public sealed class PrefStore : IDisposable
         _dirty.Add(key);
     }
 
-    private static (SqliteConnection, Dictionary<string, Pref>) Load(string path)
+    /// <summary>A store that could not create its file: everything it holds is written once the file can be made.</summary>
+    private StoreFile Attach()
     {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open and block moving a damaged one aside.
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString();
-
-        // SQLite discards journal files it cannot make sense of, so spot a foreign file before it gets the chance.
-        if (!HasSqliteHeader(path))
-            throw new DamagedException("not a database");
-
-        var conn = new SqliteConnection(cs);
         try
         {
-            conn.Open();
-            // Rollback journal with FULL sync: a committed save survives power loss, not just a crash.
-            Exec(conn, "PRAGMA synchronous = FULL");
-            var values = ReadAll(conn);
-            return (conn, values);
-        }
-        catch (SqliteException ex)
-        {
-            conn.Dispose();
-            if (IsDamage(ex))
-                throw new DamagedException(DescribeDamage(ex));
-            throw new PrefStoreException($"Cannot open saved progress at {path}: {OneLine(ex.Message)}", ex);
-        }
-        catch
-        {
-            conn.Dispose();
-            throw;
-        }
-    }
-
-    private static Dictionary<string, Pref> ReadAll(SqliteConnection conn)
-    {
-        var check = Scalar(conn, "PRAGMA quick_check") as string;
-        if (check != "ok")
-            throw new DamagedException("failed its integrity check");
-
-        long appId = Convert.ToInt64(Scalar(conn, "PRAGMA application_id"), CultureInfo.InvariantCulture);
-        long version = Convert.ToInt64(Scalar(conn, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-        long objects = Convert.ToInt64(Scalar(conn, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture);
-
-        var values = new Dictionary<string, Pref>(StringComparer.Ordinal);
-        if (objects == 0 && appId == 0 && version == 0)
-        {
-            // New or zero-length file (also what a crash during first creation leaves behind).
-            using var tx = conn.BeginTransaction();
-            using var create = conn.CreateCommand();
-            create.Transaction = tx;
-            create.CommandText =
-                "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value NOT NULL);" +
-                $"PRAGMA application_id = {AppId};" +
-                $"PRAGMA user_version = {SchemaVersion};";
-            create.ExecuteNonQuery();
-            tx.Commit();
-            return values;
-        }
-
-        if (appId != AppId || version != SchemaVersion)
-            throw new DamagedException("not an Ironfield progress file");
-
-        using var select = conn.CreateCommand();
-        select.CommandText = "SELECT key, type, value, typeof(value) FROM prefs";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
-        {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1))
-                throw new DamagedException("an entry has no key or type");
-            string key = reader.GetString(0);
-            string type = reader.GetString(1);
-            string storage = reader.GetString(3);
-
-            Pref p;
-            switch (type)
-            {
-                case "int" when storage == "integer" && FitsInt(reader.GetInt64(2)):
-                    p = new Pref(PrefType.Int, (int)reader.GetInt64(2), 0f, null);
-                    break;
-                // Floats are kept as their bit pattern so every value, NaN payloads and -0 included, comes back exact.
-                case "float" when storage == "integer" && FitsInt(reader.GetInt64(2)):
-                    p = new Pref(PrefType.Float, 0, BitConverter.Int32BitsToSingle((int)reader.GetInt64(2)), null);
-                    break;
-                case "string" when storage == "text":
-                    p = new Pref(PrefType.String, 0, 0f, reader.GetString(2));
-                    break;
-                default:
-                    throw new DamagedException($"entry '{OneLine(key)}' has an unreadable value");
-            }
-            values[key] = p;
-        }
-        return values;
-    }
-
-    private static bool HasSqliteHeader(string path)
-    {
-        if (!File.Exists(path))
-            return true;
-        try
-        {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (f.Length == 0)
-                return true;
-            Span<byte> head = stackalloc byte[16];
-            return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length
-                && head.SequenceEqual("SQLite format 3\0"u8);
+            string? dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new PrefStoreException($"Cannot read saved progress at {path}: {OneLine(ex.Message)}", ex);
+            throw new PrefStoreException($"Could not save progress to {Path}: {StoreFile.OneLine(ex.Message)}", ex);
         }
+        StoreFile file;
+        try { file = StoreFile.Open(Path); }
+        catch (DamagedException ex) { throw new PrefStoreException($"Could not save progress to {Path}: {ex.Message}"); }
+        try { file.Read(); }
+        catch (DamagedException ex)
+        {
+            file.Dispose();
+            throw new PrefStoreException($"Could not save progress to {Path}: {ex.Message}");
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        _dirty.UnionWith(_values.Keys);
+        return file;
     }
 
-    private static bool FitsInt(long v) => v is >= int.MinValue and <= int.MaxValue;
-
-    private static bool IsDamage(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
+    private static PrefStore Unsaved(string full, string reason)
     {
-        1 => true,   // SQLITE_ERROR: our queries only fail like this on a foreign schema
-        11 => true,  // SQLITE_CORRUPT
-        20 => true,  // SQLITE_MISMATCH
-        24 => true,  // SQLITE_FORMAT
-        26 => true,  // SQLITE_NOTADB
-        _ => false,
-    };
+        var store = new PrefStore(full, null, new(StringComparer.Ordinal), null);
+        store.SaveError = $"Could not save progress to {full}: {StoreFile.OneLine(reason)}";
+        return store;
+    }
 
-    private static string DescribeDamage(SqliteException ex) => (ex.SqliteErrorCode & 0xFF) switch
+    /// <summary>Keeps the damaged file aside byte for byte and starts a new one from what could be read.</summary>
+    private static PrefStore Recover(string full, Func<DateTime> clock, string damage, Dictionary<string, Pref> salvaged, List<string> lost)
     {
-        26 => "not a database",
-        11 => "corrupt",
-        _ => "unexpected layout",
-    };
+        string kept = MoveAside(full, clock());
+        StoreFile file;
+        StoreContents fresh;
+        try
+        {
+            file = StoreFile.Open(full);
+            fresh = file.Read();
+        }
+        catch (DamagedException ex)
+        {
+            throw new PrefStoreException($"Cannot start fresh saved progress at {full}: {ex.Message}");
+        }
+        string outcome = salvaged.Count == 0
+            ? "started fresh"
+            : $"started from the {salvaged.Count} entries that could be read" + (lost.Count > 0 ? $" (lost: {string.Join(", ", lost)})" : "");
+        var store = new PrefStore(full, file, fresh.Values, $"Saved progress at {full} was damaged ({damage}); kept it as {kept} and {outcome}.")
+        {
+            LostKeys = lost,
+        };
+        foreach (var (key, p) in salvaged)
+            store.Put(key, p);
+        store.Save();
+        return store;
+    }
+
+    private static string? LostKeyOf(string problem) =>
+        problem.StartsWith("entry '", StringComparison.Ordinal) && problem.IndexOf('\'', 7) is var end and > 7 ? problem[7..end] : null;
 
     /// <summary>Renames the file and its journal siblings together; returns the new main file's path.</summary>
     private static string MoveAside(string path, DateTime now)
@@ -376,36 +314,8 @@ public sealed class PrefStore : IDisposable
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
             }
-            throw new PrefStoreException($"Saved progress at {path} is damaged and could not be moved aside: {OneLine(ex.Message)}", ex);
+            throw new PrefStoreException($"Saved progress at {path} is damaged and could not be moved aside: {StoreFile.OneLine(ex.Message)}", ex);
         }
         return target;
     }
-
-    private static void Exec(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
-    private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
-
-    private readonly record struct Pref(PrefType Type, int Int, float Float, string? Text)
-    {
-        public string ToText() => Type switch
-        {
-            PrefType.Int => Int.ToString(CultureInfo.InvariantCulture),
-            PrefType.Float => Float.ToString("R", CultureInfo.InvariantCulture),
-            _ => Text!,
-        };
-    }
-
-    private sealed class DamagedException(string reason) : Exception(reason);
 }

@@ -7,56 +7,70 @@ namespace Ironfield.Game.Cli;
 public static class PrefsCommand
 {
     private const string Usage =
-        "usage: ironfield prefs [--store PATH] list | get KEY | set KEY int|float|string VALUE | delete KEY";
+        "usage: ironfield prefs [--store PATH] list | get KEY | set KEY int|float|string VALUE | delete KEY | check | repair KEY [--yes]";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
 
         string? storePath = null;
+        bool yes = false;
         var words = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            if (a == "--store")
+            if (a == "--store" || a.StartsWith("--store=", StringComparison.Ordinal))
             {
-                if (i + 1 >= args.Count)
+                if (storePath is not null)
+                    return Fail(stderr, 2, $"--store is given twice; {Usage}");
+                storePath = a == "--store" ? (i + 1 < args.Count ? args[++i] : "") : a["--store=".Length..];
+                if (storePath.Trim().Length == 0)
                     return Fail(stderr, 2, $"--store needs a path; {Usage}");
-                storePath = args[++i];
             }
-            else if (a.StartsWith("--store=", StringComparison.Ordinal))
+            else if (a == "--yes")
             {
-                storePath = a["--store=".Length..];
+                yes = true;
             }
             else
             {
                 words.Add(a);
             }
         }
-        if (storePath is { Length: 0 })
-            return Fail(stderr, 2, $"--store needs a path; {Usage}");
 
         // Check the whole command line before touching the store, so a typo never creates a file.
         Func<PrefStore, int> action;
+        bool reads = false;
         string sub = words.Count > 0 ? words[0] : "";
         switch (sub)
         {
             case "list" when words.Count == 1:
                 action = store => List(store, stdout);
+                reads = true;
                 break;
             case "get" when words.Count == 2:
                 action = store => Get(store, words[1], stdout, stderr);
+                reads = true;
+                break;
+            case "check" when words.Count == 1:
+                action = store => Check(store, stdout);
+                reads = true;
                 break;
             case "delete" when words.Count == 2:
                 action = store => Delete(store, words[1], stderr);
+                reads = true;
+                break;
+            case "repair" when words.Count == 2:
+                if (ProgressCheck.InitialText(words[1]) is null)
+                    return Fail(stderr, 2, $"'{words[1]}' is no table; repair takes one of {string.Join(", ", ProgressCheck.Tables)}");
+                action = store => Repair(store, words[1], yes, stdin ?? Console.In, stdout, stderr);
                 break;
             case "set" when words.Count == 4:
                 if (!TryParseSet(words[1], words[2], words[3], stderr, out action))
                     return 2;
                 break;
-            case "list" or "get" or "delete" or "set":
+            case "list" or "get" or "delete" or "set" or "check" or "repair":
                 return Fail(stderr, 2, $"wrong number of arguments for '{sub}'; {Usage}");
             case "":
                 return Fail(stderr, 2, Usage);
@@ -66,7 +80,8 @@ public static class PrefsCommand
 
         try
         {
-            using var store = PrefStore.Open(storePath ?? StorePaths.DefaultPath());
+            string path = storePath ?? StorePaths.DefaultPath();
+            using var store = reads ? PrefStore.OpenExisting(path) : PrefStore.Open(path);
             if (store.RecoveryNote is { } note)
                 stderr.WriteLine(note);
             return action(store);
@@ -108,9 +123,41 @@ public static class PrefsCommand
     {
         if (!store.DeleteKey(key))
             return Fail(stderr, 1, $"no such key: {key}");
-        store.Save();
-        return 0;
+        return Saved(store, stderr);
     }
+
+    /// <summary>Every key the game would not read as it expects; exit 1 when there is any.</summary>
+    private static int Check(PrefStore store, TextWriter stdout)
+    {
+        var problems = ProgressCheck.Problems(store);
+        foreach (var line in problems)
+            stdout.WriteLine(line);
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Puts a table back to its initial text, after a yes and a backup of the whole store.</summary>
+    private static int Repair(PrefStore store, string key, bool yes, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        if (!yes)
+        {
+            stdout.Write($"Rewrite {key} to its initial text? Its marks will be lost. [y/N] ");
+            stdout.Flush();
+            if (stdin.ReadLine()?.Trim().ToLowerInvariant() is not ("y" or "yes"))
+                return Fail(stderr, 1, $"{key} left as it was");
+        }
+        string backup = $"{store.Path}.backup-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int n = 1; File.Exists(backup); n++)
+            backup = $"{store.Path}.backup-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        store.BackupTo(backup);
+        store.SetString(key, ProgressCheck.InitialText(key)!);
+        int code = Saved(store, stderr);
+        if (code == 0)
+            stdout.WriteLine($"{key} rewritten; the store as it was is in {backup}");
+        return code;
+    }
+
+    private static int Saved(PrefStore store, TextWriter stderr) =>
+        store.Save() ? 0 : Fail(stderr, 1, store.SaveError!);
 
     private static bool TryParseSet(string key, string type, string text, TextWriter stderr, out Func<PrefStore, int> action)
     {
@@ -123,7 +170,7 @@ public static class PrefsCommand
                     stderr.WriteLine($"not a 32-bit integer: '{text}'");
                     return false;
                 }
-                action = store => { store.SetInt(key, i); store.Save(); return 0; };
+                action = store => { store.SetInt(key, i); return Saved(store, stderr); };
                 return true;
             case "float":
                 // Overflowing text parses to infinity; refuse it rather than store something the user didn't type.
@@ -132,10 +179,10 @@ public static class PrefsCommand
                     stderr.WriteLine($"not a finite float: '{text}'");
                     return false;
                 }
-                action = store => { store.SetFloat(key, f); store.Save(); return 0; };
+                action = store => { store.SetFloat(key, f); return Saved(store, stderr); };
                 return true;
             case "string":
-                action = store => { store.SetString(key, text); store.Save(); return 0; };
+                action = store => { store.SetString(key, text); return Saved(store, stderr); };
                 return true;
             default:
                 stderr.WriteLine($"unknown type '{type}' (use int, float or string); {Usage}");

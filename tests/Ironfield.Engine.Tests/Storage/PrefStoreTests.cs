@@ -169,7 +169,8 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal([1, 2, 3], File.ReadAllBytes(kept + "-wal"));
         Assert.Equal([4, 5], File.ReadAllBytes(kept + "-journal"));
         Assert.False(File.Exists(DbPath + "-wal"));
-        Assert.False(File.Exists(DbPath + "-journal"));
+        // The fresh store keeps a journal of its own while it holds the file; the old one must not be it.
+        Assert.False(File.Exists(DbPath + "-journal") && File.ReadAllBytes(DbPath + "-journal") is [4, 5]);
     }
 
     [Fact]
@@ -205,6 +206,144 @@ public sealed class PrefStoreTests : IDisposable
         Assert.DoesNotContain('\n', isFolder.Message);
         Assert.True(Directory.Exists(folder));
         Assert.Single(Directory.GetFileSystemEntries(_dir), e => e.Contains("prefs.db", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASecondOpenOfAHeldStoreIsRefusedInOneLineUntilTheFirstCloses()
+    {
+        var first = PrefStore.Open(DbPath);
+        first.SetInt("n", 1);
+        first.Save();
+
+        var refused = Assert.Throws<PrefStoreException>(() => PrefStore.Open(DbPath));
+        Assert.Equal($"Saved progress at {DbPath} is in use by another running Ironfield.", refused.Message);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(DbPath)!, "*.damaged-*"));
+
+        first.Dispose();
+        using var second = PrefStore.Open(DbPath);
+        Assert.Equal(1, second.GetInt("n"));
+    }
+
+    [Fact]
+    public void AFailingSaveKeepsItsChangesTellsOnceAndSucceedsOnceTheFolderTakesFilesAgain()
+    {
+        PrefStore.Open(DbPath).Dispose();
+        var failures = new List<string>();
+        int resumed = 0;
+        using (var store = PrefStore.Open(DbPath))
+        {
+            // SQLite cannot make its journal where a folder stands: every write fails, as in a read-only folder.
+            string journal = DbPath + "-journal";
+            Directory.CreateDirectory(journal);
+            store.SaveFailed += failures.Add;
+            store.SaveResumed += () => resumed++;
+            store.SetInt("charges", 119);
+
+            Assert.False(store.Save());
+            store.SetInt("charges", 118);
+            Assert.False(store.Save());
+            Assert.Equal(118, store.GetInt("charges"));
+            Assert.StartsWith($"Could not save progress to {DbPath}: ", Assert.Single(failures));
+            Assert.Equal(failures[0], store.SaveError);
+            Assert.DoesNotContain('\n', store.SaveError!);
+
+            Directory.Delete(journal);
+            Assert.True(store.Save());
+            Assert.Null(store.SaveError);
+            Assert.Equal(1, resumed);
+        }
+        using var reopened = PrefStore.Open(DbPath);
+        Assert.Equal(118, reopened.GetInt("charges"));
+    }
+
+    public static TheoryData<string, string[], string[]> PartialDamage => new()
+    {
+        { "damaged-index", ["a", "b", "c"], [] },
+        { "wrong-value-type", ["a", "c"], ["b"] },
+        { "unknown-type", ["a", "c"], ["b"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartialDamage))]
+    public void PartlyDamagedFileIsKeptAsideAndEveryEntryThatReadsCarriesOver(string kind, string[] kept, string[] lost)
+    {
+        using (var store = PrefStore.Open(DbPath))
+        {
+            store.SetInt("a", 1);
+            store.SetString("b", "{ \"S1\": 1 }");
+            store.SetFloat("c", 1.2f);
+            for (int i = 0; i < 300; i++)
+                store.SetString($"pad{i:D3}", new string('p', 40));
+            store.Save();
+        }
+        DamagePart(kind);
+        byte[] original = File.ReadAllBytes(DbPath);
+        var now = new DateTime(2024, 3, 5, 14, 7, 9);
+
+        using (var store = PrefStore.Open(DbPath, () => now))
+        {
+            Assert.Equal(original, File.ReadAllBytes(DbPath + ".damaged-20240305-140709"));
+            Assert.Contains("kept it as " + DbPath + ".damaged-20240305-140709", store.RecoveryNote);
+            Assert.Equal(kept, new[] { "a", "b", "c" }.Where(store.HasKey));
+            Assert.Equal(lost, store.LostKeys);
+            Assert.Equal(300, store.Entries().Count(e => e.Key.StartsWith("pad", StringComparison.Ordinal)));
+        }
+        using var reopened = PrefStore.Open(DbPath);
+        Assert.Null(reopened.RecoveryNote);
+        Assert.Equal(kept.Length + 300, reopened.Entries().Count);
+    }
+
+    [Fact]
+    public void AFileFromANewerFormatIsRefusedAndLeftAsItIs()
+    {
+        PrefStore.Open(DbPath).Dispose();
+        Sql("PRAGMA user_version = 2");
+        byte[] original = File.ReadAllBytes(DbPath);
+
+        var refused = Assert.Throws<PrefStoreException>(() => PrefStore.Open(DbPath));
+
+        Assert.Contains("format 2, from a newer Ironfield", refused.Message);
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(DbPath)!));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void AnEmptyPathIsRefusedInOneLine(string path) =>
+        Assert.Equal("The saved-progress path is empty.", Assert.Throws<PrefStoreException>(() => PrefStore.Open(path)).Message);
+
+    private void DamagePart(string kind)
+    {
+        switch (kind)
+        {
+            case "damaged-index":
+                long page = (long)Sql("PRAGMA page_size")!;
+                long root = (long)Sql("SELECT rootpage FROM sqlite_master WHERE type = 'index'")!;
+                using (var f = new FileStream(DbPath, FileMode.Open, FileAccess.Write))
+                {
+                    var junk = new byte[page];
+                    new Random(5).NextBytes(junk);
+                    f.Position = (root - 1) * page;
+                    f.Write(junk);
+                }
+                break;
+            case "wrong-value-type":
+                Sql("UPDATE prefs SET value = 7 WHERE key = 'b'");
+                break;
+            case "unknown-type":
+                Sql("UPDATE prefs SET type = 'bool' WHERE key = 'b'");
+                break;
+        }
+    }
+
+    private object? Sql(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private void WriteDamage(string kind)

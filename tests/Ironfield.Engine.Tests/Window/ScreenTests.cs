@@ -54,6 +54,48 @@ public class ScreenTests
     }
 
     [Theory]
+    [InlineData("/tmp/xdg-cache", "/home/u", "/tmp/xdg-cache/ironfield")]
+    [InlineData("relative/cache", "/home/u", "/home/u/.cache/ironfield")]   // not absolute: ignored
+    [InlineData(null, "/home/u", "/home/u/.cache/ironfield")]
+    public void The_cache_folder_is_the_users_own(string? xdg, string home, string expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ironfield-cachetest-" + Guid.NewGuid().ToString("N"));
+        string Env(string name) => name switch
+        {
+            "XDG_CACHE_HOME" => xdg is null ? null! : (Path.IsPathRooted(xdg) ? root + xdg : xdg),
+            "HOME" => root + home,
+            _ => null!,
+        };
+        try
+        {
+            Assert.Equal(root + expected, CacheFolder.Get(Env, windows: false));
+            Assert.True(Directory.Exists(root + expected));
+        }
+        finally { if (Directory.Exists(root)) Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public async Task Writers_racing_on_one_file_never_leave_it_half_written_or_missing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ironfield-atomic-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "shared_img.png");
+        byte[] a = Enumerable.Repeat((byte)'a', 200_000).ToArray(), b = Enumerable.Repeat((byte)'b', 300_000).ToArray();
+        AtomicFile.Write(path, a);
+        try
+        {
+            var writers = new[] { a, b }.Select(bytes => Task.Run(() => { for (int i = 0; i < 50; i++) AtomicFile.Write(path, bytes); })).ToArray();
+            while (!writers.All(w => w.IsCompleted))
+            {
+                var seen = File.ReadAllBytes(path);
+                Assert.True(seen.SequenceEqual(a) || seen.SequenceEqual(b), $"a reader saw {seen.Length} bytes");
+            }
+            await Task.WhenAll(writers);
+            Assert.Equal(["shared_img.png"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData("", "DISPLAY is not set")]
     [InlineData(":4242", "cannot connect to X display \":4242\"")]

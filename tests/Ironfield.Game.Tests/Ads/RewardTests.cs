@@ -35,7 +35,7 @@ public sealed class RewardTests
         WatchToTheEnd(game);
 
         Assert.Equal(after, game.Store.GetInt("Air_Support"));
-        using var reopened = PrefStore.Open(game.StorePath);
+        using var reopened = game.Saved();
         Assert.Equal(after, reopened.GetInt("Air_Support"));
         Assert.False(game.Object("Reward_Canvas/BaraiDougaButton").ActiveSelf);
         Assert.Equal(1, game.Lines("testshowSccess"));

@@ -26,7 +26,7 @@ public class StrikeTests
         Assert.False(tower.Active);
         Assert.Equal(1, JsonTables.ReadInt(JsonTables.Parse(field.Game.Store.GetString("S1"))["Enemy_3"]));
         Assert.Equal(119, field.Charges);
-        using (var reopened = PrefStore.Open(field.Game.StorePath))
+        using (var reopened = field.Game.Saved())
             Assert.Equal(119, reopened.GetInt("Air_Support"));
         Assert.Contains("HITTTTTTTTTT", field.Game.Log);
         Assert.Empty(field.Live(StrikeField.MissileCopy));   // gone with their lifetime

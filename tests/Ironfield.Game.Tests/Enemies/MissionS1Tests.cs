@@ -54,7 +54,7 @@ public class MissionS1Tests
         Assert.False(game.Object("Tank").ActiveSelf);
         Assert.Equal(1, game.Store.GetInt("Clear_Now"));
         Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Select"));
-        using var saved = PrefStore.Open(game.StorePath);
+        using var saved = game.Saved();
         Assert.Equal(game.Store.GetString("Clear"), saved.GetString("Clear"));
     }
 

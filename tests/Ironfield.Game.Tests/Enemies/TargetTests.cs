@@ -72,7 +72,7 @@ public class TargetTests
         Assert.Equal(after ?? before, range.Store.GetString("S1"));
         // Whatever the table says, the fall scores and counts.
         Assert.Equal("SCORE: 250", range.ScoreText);
-        using var saved = PrefStore.Open(range.Game.StorePath);
+        using var saved = range.Game.Saved();
         Assert.Equal(after ?? before, saved.GetString("S1"));
         Assert.Equal(1, saved.GetInt("Enemy_Wave"));
     }
@@ -90,7 +90,7 @@ public class TargetTests
         range.Hit(range.Target<DestroyObject_Enemy>("Enemy_2", 3, at: new Vector3(0, 1, 0)), "Missile");
         range.Hit(range.Target<DestroyObject_Enemy>("Enemy_3", 2, at: new Vector3(5, 1, 0)), "Shell");   // survives
 
-        using var saved = PrefStore.Open(range.Game.StorePath);
+        using var saved = range.Game.Saved();
         Assert.Equal(7, saved.GetInt("Enemy_Wave"));
         Assert.Equal("SCORE: 200", range.ScoreText);
     }

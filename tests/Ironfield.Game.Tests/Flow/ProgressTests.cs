@@ -47,7 +47,7 @@ public class ProgressTests
         Assert.Equal(8, s.GetString("Id").Length);
 
         // Saved, not only set: a second store on the same file sees it.
-        using var reopened = PrefStore.Open(game.StorePath);
+        using var reopened = game.Saved();
         Assert.Equal(120, reopened.GetInt("Air_Support"));
 
         Assert.True(game.Object("S1").ActiveSelf);

@@ -39,7 +39,7 @@ public class StageClearTests
         var clear = JsonTables.Parse(game.Store.GetString("Clear"));
         Assert.Equal([1, 1, 0], new[] { "S1", "S2", "S3" }.Select(k => JsonTables.ReadInt(clear[k])));
         Assert.Equal(GameManager.S1_JSON, game.Store.GetString("S1"));
-        using (var reopened = PrefStore.Open(game.StorePath))
+        using (var reopened = game.Saved())
             Assert.Equal(GameManager.S1_JSON, reopened.GetString("S1"));
         game.Host.Step();
         Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Clear"));

@@ -67,6 +67,14 @@ public sealed class GameHarness : IDisposable
         return this;
     }
 
+    /// <summary>The file as a new process would read it now: a copy made through the store, which this game holds.</summary>
+    public PrefStore Saved()
+    {
+        var copy = Path.Combine(_dir, $"saved-{Guid.NewGuid():N}.db");
+        Store.BackupTo(copy);
+        return PrefStore.Open(copy);
+    }
+
     public SceneObject? Find(string path) => Runtime.Find(path);
 
     public SceneObject Object(string path) =>

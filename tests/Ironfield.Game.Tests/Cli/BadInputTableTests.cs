@@ -1,0 +1,125 @@
+using Ironfield.Engine.Storage;
+using Ironfield.Game.Flow;
+using Ironfield.Game.Tests.Support;
+using Microsoft.Data.Sqlite;
+
+namespace Ironfield.Game.Tests.Cli;
+
+/// <summary>Runs every row of docs/bad-input.md, so the table stays true.</summary>
+public sealed class BadInputTableTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-bad-" + Guid.NewGuid().ToString("N"));
+
+    public BadInputTableTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Chara_Flag.Reset();
+        Singleton.Reset();
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Store => Path.Combine(_dir, "prefs.db");
+    private string[] Play => ["--headless", "--frames", "2", "--scene", "Main", "--store", Store];
+
+    /// <summary>Each case: set the situation up, give the command line; the returned action undoes what must be undone.</summary>
+    private Dictionary<string, Func<(string[] Args, IDisposable? Held)>> Cases => new()
+    {
+        ["unknown-option"] = () => (["--bogus"], null),
+        ["repeated-option"] = () => ([.. Play, "--seed", "1", "--seed", "2"], null),
+        ["empty-store"] = () => (["--headless", "--frames", "2", "--store", ""], null),
+        ["dump-is-folder"] = () => ([.. Play, "--dump", _dir], null),
+        ["log-unwritable"] = () => ([.. Play, "--log", Path.Combine(Blocker(), "x.log")], null),
+        ["input-bad-lines"] = () => ([.. Play, "--input", Script("1 down w", "2 fly", "3 jump", "4 press space")], null),
+        ["prefs-read-missing"] = () => (["prefs", "list", "--store", Path.Combine(_dir, "missing", "x.db")], null),
+        ["store-in-use"] = () => (Play, PrefStore.Open(Store)),
+        ["store-newer-format"] = () => { FirstRun(); Sql("PRAGMA user_version = 2"); return (Play, null); },
+        ["store-not-a-database"] = () => { File.WriteAllText(Store, "not a database"); return (Play, null); },
+        ["store-damaged-index"] = () => { FirstRun(); SpoilIndex(); return (Play, null); },
+        ["store-bad-row"] = () => { FirstRun(); Sql("UPDATE prefs SET value = 7 WHERE key = 'Clear'"); return (Play, null); },
+        ["store-lost-table"] = () => { FirstRun(); Sql("UPDATE prefs SET type = 'json' WHERE key = 'Clear'"); return (Play, null); },
+        ["table-malformed"] = () => { FirstRun(); Set("Clear", "{ \"S1\": 1,"); return (Play, null); },
+        ["table-empty"] = () => { FirstRun(); Set("S1", "{}"); return (Play, null); },
+        ["prefs-check"] = () => { FirstRun(); Set("Clear", "[1]"); return (["prefs", "check", "--store", Store], null); },
+        ["prefs-repair"] = () => { FirstRun(); Set("Clear", "[1]"); return (["prefs", "repair", "Clear", "--yes", "--store", Store], null); },
+        ["prefs-repair-no-table"] = () => (["prefs", "repair", "Reg", "--store", Store], null),
+        ["save-folder-read-only"] = () => { FirstRun(); return (["--headless", "--frames", "40", .. Play[3..], "--input", Script("5 press f", "10 tap 640 300")], OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : ReadOnlyFolder.Lock(_dir)); },
+        ["scene-missing"] = () => (["--headless", "--frames", "1", "--scene", "Nowhere", "--store", Store], null),
+    };
+
+    public static TheoryData<string, int, string> Rows()
+    {
+        var rows = new TheoryData<string, int, string>();
+        foreach (var row in DocTable.Rows("docs/bad-input.md"))
+            rows.Add(row[0], int.Parse(row[3]), row[4].Trim('`'));
+        return rows;
+    }
+
+    [Fact]
+    public void Every_case_in_the_table_has_a_fixture_and_every_fixture_a_row() =>
+        Assert.Equal(Cases.Keys.Order(), DocTable.Rows("docs/bad-input.md").Select(r => r[0]).Order());
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_game_does_what_the_table_says(string name, int exit, string says)
+    {
+        var (args, held) = Cases[name]();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code;
+        using (held)
+            code = GameLauncher.Run(args, stdout, stderr);
+
+        string said = stderr + "\n" + stdout;
+        Assert.True(code == exit, $"{name}: exit {code}, not {exit}\n{said}");
+        Assert.Contains(says, said);
+        Assert.DoesNotContain("   at ", said);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "missing")));
+    }
+
+    private void FirstRun()
+    {
+        Assert.Equal(0, GameLauncher.Run(Play, TextWriter.Null, TextWriter.Null));
+        Chara_Flag.Reset();
+        Singleton.Reset();
+    }
+
+    private void Set(string key, string text)
+    {
+        using var store = PrefStore.Open(Store);
+        store.SetString(key, text);
+        store.Save();
+    }
+
+    private object? Sql(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={Store};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private void SpoilIndex()
+    {
+        long page = (long)Sql("PRAGMA page_size")!;
+        long root = (long)Sql("SELECT rootpage FROM sqlite_master WHERE type = 'index'")!;
+        using var f = new FileStream(Store, FileMode.Open, FileAccess.Write);
+        f.Position = (root - 1) * page;
+        f.Write(Enumerable.Repeat((byte)0x5A, (int)page).ToArray());
+    }
+
+    private string Blocker()
+    {
+        var file = Path.Combine(_dir, "file");
+        File.WriteAllText(file, "x");
+        return file;
+    }
+
+    private string Script(params string[] lines)
+    {
+        var file = Path.Combine(_dir, "script.txt");
+        File.WriteAllLines(file, lines);
+        return file;
+    }
+}
