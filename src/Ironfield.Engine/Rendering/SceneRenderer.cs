@@ -252,9 +252,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         albedo->Color = Color.White;
     }
 
-    // A flat scale would make the normal matrix singular and the surface black; a plane has no thickness anyway.
+    // A flat scale would make the normal matrix singular and the surface black; a plane or disc has no thickness anyway.
     private static Vector3 MeshScale(ShapeRenderer shape) =>
-        shape.Kind == ShapeKind.Plane ? shape.Size with { Y = 1f } : Vector3.Max(shape.Size, new Vector3(1e-4f));
+        shape.Kind is ShapeKind.Plane or ShapeKind.Disc ? shape.Size with { Y = 1f } : Vector3.Max(shape.Size, new Vector3(1e-4f));
 
     private void DrawWorldCanvases()
     {
