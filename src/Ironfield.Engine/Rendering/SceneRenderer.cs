@@ -104,11 +104,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int glY = (int)(screen.Y - y - h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport((int)x, glY, (int)w, (int)h);
+        var sun = _world.Sun;
+        var light = sun is null ? SkyLighting.Fixed(camera.Sky) : SkyLighting.Of(sun, sun.Owner.Forward, camera.Sky);
         if (camera.ClearSky)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor((int)x, glY, (int)w, (int)h);
-            Raylib.ClearBackground(UiPainter.ToColor(camera.Sky.WithAlpha(1f)));
+            Raylib.ClearBackground(UiPainter.ToColor(light.Sky.WithAlpha(1f)));
             Rlgl.DisableScissorTest();
         }
 
@@ -127,11 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         var eye = camera.Owner.Position;
-        var sun = _world.Sun;
-        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Owner.Forward;
-        var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : Rgb(sun.Color) * sun.Intensity;
-        var ambient = sun is null ? new Vector3(0.42f, 0.46f, 0.55f) : Rgb(sun.Ambient);
-        _shader.SetScene(sunDir, sunColor, ambient, eye, Rgb(camera.Sky), new Vector2(camera.FogStart, camera.FogEnd));
+        _shader.SetScene(light.Direction, light.Color, light.Ambient, eye, Rgb(light.Sky), new Vector2(camera.FogStart, camera.FogEnd));
 
         UseTexture(null);
         _settled.Draw(_material);
@@ -254,9 +252,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         albedo->Color = Color.White;
     }
 
-    // A flat scale would make the normal matrix singular and the surface black; a plane has no thickness anyway.
+    // A flat scale would make the normal matrix singular and the surface black; a plane or disc has no thickness anyway.
     private static Vector3 MeshScale(ShapeRenderer shape) =>
-        shape.Kind == ShapeKind.Plane ? shape.Size with { Y = 1f } : Vector3.Max(shape.Size, new Vector3(1e-4f));
+        shape.Kind is ShapeKind.Plane or ShapeKind.Disc ? shape.Size with { Y = 1f } : Vector3.Max(shape.Size, new Vector3(1e-4f));
 
     private void DrawWorldCanvases()
     {

@@ -3,7 +3,8 @@ using Ironfield.Engine.Core;
 
 namespace Ironfield.Engine.Rendering;
 
-public enum ShapeKind { Box, Cylinder, Cone, Sphere, Capsule, Plane }
+/// <summary>Unit primitives. A plane is a flat square and a disc a flat circle, both facing up: marks on the ground, with no sides to flicker.</summary>
+public enum ShapeKind { Box, Cylinder, Cone, Sphere, Capsule, Plane, Disc }
 
 /// <summary>
 /// One lit primitive drawn at its object's placement. Composite models are several of these,

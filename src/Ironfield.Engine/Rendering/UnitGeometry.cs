@@ -23,6 +23,7 @@ public sealed class UnitGeometry
     {
         ShapeKind.Box => Box(),
         ShapeKind.Plane => Plane(),
+        ShapeKind.Disc => Disc(20),
         ShapeKind.Cylinder => Cylinder(20),
         ShapeKind.Cone => Cone(20),
         ShapeKind.Sphere => Sphere(8, 14),
@@ -76,6 +77,13 @@ public sealed class UnitGeometry
     {
         var g = new UnitGeometry();
         g.Quad(Vector3.Zero, Vector3.UnitX * 0.5f, Vector3.UnitZ * 0.5f, Vector3.UnitY);
+        return g;
+    }
+
+    private static UnitGeometry Disc(int slices)
+    {
+        var g = new UnitGeometry();
+        g.Cap(slices, 0f, Vector3.UnitY);
         return g;
     }
 

@@ -23,8 +23,8 @@ public class UnitGeometryTests
             if (facing.LengthSquared() < 1e-12f) continue;
             var normal = g.Normals[g.Indices[t]] + g.Normals[g.Indices[t + 1]] + g.Normals[g.Indices[t + 2]];
             Assert.True(Vector3.Dot(facing, normal) > 0f, $"{kind}: triangle {t / 3} faces inwards");
-            // Outward also in space: the face looks away from the centre (the plane has no inside).
-            if (kind != ShapeKind.Plane) Assert.True(Vector3.Dot(facing, (a + b + c) / 3f) > -1e-6f, $"{kind}: triangle {t / 3} faces the centre");
+            // Outward also in space: the face looks away from the centre (flat shapes have no inside).
+            if (kind is not (ShapeKind.Plane or ShapeKind.Disc)) Assert.True(Vector3.Dot(facing, (a + b + c) / 3f) > -1e-6f, $"{kind}: triangle {t / 3} faces the centre");
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class BannerAndInterstitialTests
         Assert.Equal(("test-banner-0002", 192, 160, 380, 75), (banner.UnitId, banner.Width, banner.Height, banner.X, banner.Y));
         var frame = game.Object("Ad_Overlay/Banner/Frame");
         Assert.True(frame.Active);
-        Assert.Equal(new System.Numerics.Vector3(380, -75, 0), frame.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector2(192, 160), frame.Get<Ironfield.Engine.UI.UiRect>()!.Size);
         Assert.Equal("test-b…", game.Label("Ad_Overlay/Banner/Frame/Unit"));
     }
 

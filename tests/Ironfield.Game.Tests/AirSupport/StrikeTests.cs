@@ -95,7 +95,7 @@ public class StrikeTests
     {
         using var field = new StrikeField();
         // The air-support button's centre, then the fire button's lower half while the panel starts to slide.
-        field.Game.Script("3 tap 1140 386", "5 tap 1140 670");
+        field.Game.Script("3 tap 1162 458", "5 tap 1170 660");
         field.Game.Host.Run(2);
         Assert.Equal(120, field.Charges);
         Assert.Empty(field.Live(StrikeField.MissileCopy));
