@@ -20,7 +20,7 @@ public sealed class BannerPlacementTests
     [InlineData(1280, 1024)]
     public void With_the_stage_list_open_the_banner_covers_no_control_or_caption(int width, int height)
     {
-        using var game = AdGame.Start(AdTimings.Instant, before: g => g.Runtime.SetService<IScreen>(new VirtualScreen(width, height)));
+        using var game = AdGame.Start(AdGame.NoInterstitial, before: g => g.Runtime.SetService<IScreen>(new VirtualScreen(width, height)));
         game.Object("GameManager").Get<Goto_Select_Stage_Scene>()!.Go_Select();
         game.StepUntil(() => game.Ads().BannerOnScreen is not null, "the banner shows");
         game.Host.Run(90);

@@ -51,7 +51,7 @@ public class GunTests
         // Space is one shot per press however long it is held.
         { ["80 down space", "260 up space"], [80] },
         // A press on another control is that control's.
-        { ["10 pointer-down 958 506", "190 pointer-up 958 506"], [] },
+        { ["10 pointer-down 1018 560", "190 pointer-up 1018 560"], [] },
         // While aiming a strike the click is the strike's, and staying down after it fires nothing.
         { ["10 press f", "30 pointer-down 640 300", "190 pointer-up 640 300"], [] },
     };
