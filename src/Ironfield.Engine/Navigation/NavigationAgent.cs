@@ -29,24 +29,25 @@ public sealed class NavigationAgent : Component
     private readonly List<float> _lengthAfter = new();
     private RigidBody? _body;
     private Vector3 _destination;
-    private bool _hasDestination;
+    private Vector3 _plannedFor;
     private bool _planWhenLive;
     private int _next;
     private float _speed;
 
-    /// <summary>Where the agent is asked to go; setting it plans a path there.</summary>
+    /// <summary>
+    /// Where the agent is asked to go; setting it plans a path there. A destination that moves (a chased
+    /// tank, every frame) drags the path's last leg along while that leg stays clear, and is planned
+    /// for afresh once it strays from where the path ends; only a small move keeps the path as it is.
+    /// </summary>
     public Vector3 Destination
     {
         get => _destination;
         set
         {
-            bool near = _hasDestination && HasPath && Vector3.Distance(value, _destination) < Runtime.Navigation.CellSize / 2f;
             _destination = value;
-            _hasDestination = true;
             // Content may set it before the scene is built; the plan waits for the first step then.
             if (!IsLive) _planWhenLive = true;
-            // A target that barely moved (a chased tank, every frame) keeps the path already planned.
-            else if (!near) Plan();
+            else if (!StillServes(value)) Plan();
         }
     }
 
@@ -65,20 +66,36 @@ public sealed class NavigationAgent : Component
     /// <summary>The corners still ahead, the last one the end of the path.</summary>
     public IReadOnlyList<Vector3> Corners => _corners.GetRange(_next, _corners.Count - _next);
 
-    public void ResetPath()
+    private bool StillServes(Vector3 destination) =>
+        HasPath && (Reaim(destination) || Flat(destination - _plannedFor).Length() < Runtime.Navigation.CellSize / 2f);
+
+    // The agent keeps its speed: a fresh plan for a moving target is no reason to brake.
+    private void Plan()
     {
         _corners.Clear();
         _next = 0;
-        _speed = 0f;
-        RemainingDistance = 0f;
+        _plannedFor = _destination;
+        var status = Runtime.Navigation.FindPath(CurrentPosition, _destination, _corners);
+        PathReachesDestination = status == PathStatus.Complete;
+        Measure();
     }
 
-    private void Plan()
+    /// <summary>Moves the path's end to <paramref name="destination"/> when the last leg can run straight there.</summary>
+    private bool Reaim(Vector3 destination)
     {
-        ResetPath();
-        var from = CurrentPosition;
-        var status = Runtime.Navigation.FindPath(from, _destination, _corners);
-        PathReachesDestination = status == PathStatus.Complete;
+        if (destination == _plannedFor) return true;
+        int last = _corners.Count - 1;
+        var legStart = _next == last ? CurrentPosition : _corners[last - 1];
+        if (!Runtime.Navigation.ClearLine(legStart, destination)) return false;
+        _corners[last] = destination with { Y = _corners[last].Y };
+        _plannedFor = destination;
+        PathReachesDestination = true;
+        Measure();
+        return true;
+    }
+
+    private void Measure()
+    {
         _lengthAfter.Clear();
         float after = 0f;
         for (int i = _corners.Count - 1; i >= 0; i--)
@@ -87,7 +104,7 @@ public sealed class NavigationAgent : Component
             if (i > 0) after += Flat(_corners[i] - _corners[i - 1]).Length();
         }
         _lengthAfter.Reverse();
-        RemainingDistance = _corners.Count == 0 ? 0f : Flat(_corners[0] - from).Length() + _lengthAfter[0];
+        RemainingDistance = HasPath ? Flat(_corners[_next] - CurrentPosition).Length() + _lengthAfter[_next] : 0f;
     }
 
     private Vector3 CurrentPosition => _body?.Position ?? Owner.Position;

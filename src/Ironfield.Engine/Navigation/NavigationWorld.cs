@@ -103,6 +103,14 @@ public sealed class NavigationWorld
         return _planner!.Plan(from, to, corners);
     }
 
+    /// <summary>Whether an agent can drive straight from <paramref name="from"/> to <paramref name="to"/> over walkable cells only.</summary>
+    internal bool ClearLine(Vector3 from, Vector3 to)
+    {
+        var grid = Grid;
+        return grid.Count > 0 && grid.Contains(from) && grid.Contains(to) &&
+               grid.ClearLine(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+    }
+
     internal void Add(NavigationAgent agent) => _agents.Add(agent);
     internal void Remove(NavigationAgent agent) => _agents.Remove(agent);
 

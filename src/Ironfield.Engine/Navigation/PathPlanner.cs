@@ -47,11 +47,17 @@ internal sealed class PathPlanner
         bool reachable = _grid.Contains(to) && _grid.IsWalkable(goal) && _grid.RegionOf(goal) == region;
         if (!reachable) goal = _grid.NearestCell(to, region);
 
-        if (!Search(start, goal)) return PathStatus.None;
-
         var end = reachable ? new Vector2(to.X, to.Z) : _grid.Centre2(goal);
         // Off the walkable cells (pushed into an obstacle's margin): first back to the nearest open cell.
         var begin = onGrid ? new Vector2(from.X, from.Z) : _grid.Centre2(start);
+        // In plain view (a pursuer closing in, re-planned every few frames) no search is needed.
+        if (onGrid && _grid.ClearLine(begin, end))
+        {
+            corners.Add(new Vector3(end.X, from.Y, end.Y));
+            return reachable ? PathStatus.Complete : PathStatus.Partial;
+        }
+        if (!Search(start, goal)) return PathStatus.None;
+
         if (!onGrid) corners.Add(new Vector3(begin.X, from.Y, begin.Y));
         Pull(begin, end, corners, from.Y);
         return reachable ? PathStatus.Complete : PathStatus.Partial;

@@ -21,6 +21,7 @@ internal sealed class BodyLink
     private Vector3 _linearDrive, _angularDrive;
     private Vector3 _velocityBefore;
     private bool _massDirty;
+    private bool _driven;
 
     public BodyLink(PhysicsWorld world, World jitter, SceneObject owner, RigidBody? settings)
     {
@@ -238,6 +239,7 @@ internal sealed class BodyLink
     {
         var s = Settings!;
         _linearDrive = _angularDrive = Vector3.Zero;
+        _driven = false;
         if (s.PendingForce == Vector3.Zero && !s.HasMoveTarget && !s.HasRotateTarget) return;
 
         var velocity = Body.Velocity.ToNumerics();
@@ -250,6 +252,8 @@ internal sealed class BodyLink
         }
         bool holdTurn = s.HasRotateTarget;
         if (holdTurn) _angularDrive = JitterMath.RotationBetween(Body.Orientation.ToNumerics(), s.RotateTarget) / h;
+        // Both requests say all of how it moves over the ground; one alone leaves the rest to friction.
+        _driven = s.HasMoveTarget && holdTurn && (_linearDrive != Vector3.Zero || _angularDrive != Vector3.Zero);
         s.ClearRequests();
 
         _velocityBefore = velocity;
@@ -257,6 +261,25 @@ internal sealed class BodyLink
         // Likewise a body asked how to face turns just as asked, not on with a spin from a knock.
         if (holdTurn) Body.AngularVelocity = _angularDrive.ToJ();
     }
+
+    /// <summary>
+    /// After every body's requests: a pair in which one side is driven this step (asked both where to be
+    /// and how to face, and not merely to hold) slides without friction, because the requests already say
+    /// how that body moves over what it rests on; ground friction would otherwise eat a share of every
+    /// drive and turn. Other pairs grip as Jitter mixes them (the larger coefficient).
+    /// </summary>
+    public void SetGrip()
+    {
+        foreach (var arbiter in Body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            data.Friction = IsDriven(arbiter.Body1) || IsDriven(arbiter.Body2)
+                ? 0f
+                : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+        }
+    }
+
+    private static bool IsDriven(JitterBody body) => body.Tag is BodyLink { _driven: true };
 
     /// <summary>
     /// A request is one step's worth of motion, not momentum: afterwards the body keeps its own velocity

@@ -127,6 +127,7 @@ public sealed class PhysicsWorld : IDisposable
         if (_world is not null)
         {
             foreach (var link in _moving) link.ApplyRequests(h);
+            foreach (var link in _moving) link.SetGrip();
             _world.Step(h, multiThread: false);
             _writingBack = true;
             try

@@ -89,6 +89,38 @@ public class AgentTests
         Assert.InRange(agent.RemainingDistance, 0f, stoppingDistance + 0.05f);
     }
 
+    // A chased target moves a little every frame, never far from the last frame's destination, and
+    // slips out of sight before the slower agent has caught up: the agent drives on to where it was last.
+    [Theory]
+    [InlineData(-20f, 0f, 0f, -0.03f, false)]   // in the open, creeping aside
+    [InlineData(-20f, 0f, -0.03f, 0f, false)]   // creeping away
+    [InlineData(-20f, 0f, 0f, -0.03f, true)]
+    [InlineData(-5f, 14f, 0.04f, 0f, false)]    // behind the wall, sliding along it: round the wall's end
+    public void AnAgentAfterACreepingDestinationStopsByWhereItEnds(float x, float z, float dx, float dz, bool withBody)
+    {
+        var (stage, agent) = WallBetween(withBody);
+        using var _ = stage;
+        agent.StoppingDistance = 3f;
+        agent.Speed = 2.6f;
+        var goal = new Vector3(x, agent.Owner.Position.Y, z);
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            if (frame < 300)
+            {
+                goal += new Vector3(dx, 0, dz);
+                agent.Destination = goal;
+            }
+            stage.Run(1);
+            var p = agent.Owner.Position;
+            if (MathF.Abs(p.X) < 10f) closest = MathF.Min(closest, MathF.Abs(p.Z - 10f));
+        }
+
+        Assert.False(agent.HasPath);
+        Assert.InRange(Vector3.Distance(agent.Owner.Position, goal), 2.9f, 3.1f);
+        Assert.True(closest > 1.5f, $"came within {closest} of the wall");
+    }
+
     [Fact]
     public void AnUnreachableGoalTakesTheAgentToTheNearestReachablePoint()
     {

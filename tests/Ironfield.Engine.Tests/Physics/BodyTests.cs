@@ -99,7 +99,7 @@ public class BodyTests
 
         // A quarter circle of radius 5 / (π/2): the chord is √2 × 3.18.
         Assert.InRange(Vector3.Distance(start, tank.Position), 4.45f, 4.55f);
-        Assert.InRange(Angles.Between(tank.Rotation, Angles.ToRotation(0, 90, 0)), 0f, 2f);
+        Assert.InRange(Angles.Between(tank.Rotation, Angles.ToRotation(0, 90, 0)), 0f, 0.05f);   // the ground takes nothing off the turn
         stage.Run(30);                                   // no drift once the requests stop
         Assert.InRange(Vector3.Distance(start, tank.Position), 4.45f, 4.55f);
     }

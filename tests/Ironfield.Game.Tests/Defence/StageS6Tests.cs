@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.UI;
+using Ironfield.Game.Tank;
 using Ironfield.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -12,6 +13,8 @@ public class StageS6Tests(ITestOutputHelper output)
     private const string EnemyTag = "Enemy_Def";
     /// <summary>About how far an enemy shell carries: the enemies open fire from about here.</summary>
     private const float GunRange = 17f;
+    /// <summary>Well inside how far the tank's own shell carries (80 units a second for 0.35 s).</summary>
+    private const float TankGunRange = 26f;
 
     private static GameHarness DefenceStage() => new GameHarness().WithSavedGame(s => s.SetString("Now_Stage", "S6"));
 
@@ -83,5 +86,55 @@ public class StageS6Tests(ITestOutputHelper output)
         var clear = JsonTables.Parse(game.Store.GetString("Clear"));
         Assert.Equal((1, 1), (JsonTables.ReadInt(clear["S6"]), JsonTables.ReadInt(clear["S7"])));
         Assert.InRange(kills, 99, 100);
+    }
+
+    /// <summary>The enemy nearest the gun that a level shot from it would meet before anything else, if any.</summary>
+    private static SceneObject? InLineOfFire(GameHarness game, Vector3 muzzle)
+    {
+        SceneObject? best = null;
+        float bestDistance = TankGunRange;
+        foreach (var enemy in game.Runtime.FindAllWithTag(EnemyTag))
+        {
+            var toward = enemy.Position - muzzle;
+            toward.Y = 0f;
+            float distance = toward.Length();
+            if (distance > bestDistance) continue;
+            if (game.Runtime.Physics.Raycast(muzzle, toward, out var hit, distance + 2f) && hit.Object != enemy) continue;
+            (best, bestDistance) = (enemy, distance);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The player is slow: the first batches have closed in on the facility for 45 s. Then the tank
+    /// comes down from its deck and, in front of it, holds its ground, turns its turret to whatever it can hit
+    /// and keeps the fire button held. No attacker can shelter behind the facility from that spot, so
+    /// the count never stalls and new batches keep coming.
+    /// </summary>
+    [Fact]
+    public void A_tank_holding_the_ground_before_its_deck_can_reach_the_facilitys_attackers()
+    {
+        using var game = DefenceStage();
+        var runtime = game.Runtime;
+        var tank = game.Object("Tank");
+        game.Host.RunSeconds(45);
+        tank.Position = game.Object("S6").Position + new Vector3(0, 0.1f, 5);
+        var turret = game.Object("Tank/Turret");
+        var muzzle = game.Object("Tank/Turret/Gun/Muzzle");
+        muzzle.Get<ShellShot>()!.PushDown();
+
+        var counts = new List<int>();
+        for (int frame = 0; frame < 60 * 150; frame++)
+        {
+            if (InLineOfFire(game, muzzle.Position) is { } enemy)
+                turret.Rotation = Angles.LookRotation((enemy.Position - turret.Position) with { Y = 0f });
+            game.Host.Step();
+            if (frame % (60 * 30) == 60 * 30 - 1) counts.Add(game.Store.GetInt("Enemy_Wave"));
+        }
+        output.WriteLine("falls after each half minute: " + string.Join(", ", counts));
+
+        Assert.True(game.Find("Tank") is { ActiveSelf: true }, "the tank fell");
+        Assert.True(game.Find("Def_Tower") is { ActiveSelf: true }, "the facility fell");
+        for (int i = 1; i < counts.Count; i++) Assert.True(counts[i] > counts[i - 1] + 3, $"stalled: {string.Join(", ", counts)}");
     }
 }

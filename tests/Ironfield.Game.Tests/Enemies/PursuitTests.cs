@@ -73,6 +73,30 @@ public sealed class PursuitTests : IDisposable
     }
 
     [Fact]
+    public void An_enemy_after_a_slowly_moving_tank_stops_its_stopping_distance_from_where_it_was_last_seen()
+    {
+        Place("Ground", new Vector3(0, -0.5f, 0)).Add(new BoxCollider { Size = new Vector3(120, 1, 120) });
+        _game.Runtime.Navigation.Bake();
+        var tank = Place("Tank", new Vector3(0, 0, 20));
+        var chase = Enemy<Chase>(new Vector3(0, 0, 0), reach: 30);
+        var agent = chase.Owner.Get<NavigationAgent>()!;
+        (agent.Speed, agent.StoppingDistance) = (2.6f, 9f);
+
+        // Three units a second, slower than the tank can drive, for four seconds; then out of reach at once.
+        for (int frame = 0; frame < 240; frame++)
+        {
+            tank.Position += new Vector3(0.05f, 0, 0);
+            _game.Host.Run(1);
+        }
+        var lastSeen = tank.Position;
+        tank.Position = new Vector3(0, 0, -55);
+        _game.Host.Run(60 * 10);
+
+        Assert.Equal(lastSeen, agent.Destination);
+        Assert.InRange(Vector3.Distance(chase.Owner.Position, lastSeen), 8.9f, 9.1f);
+    }
+
+    [Fact]
     public void Without_a_tank_nothing_happens()
     {
         var chase = Enemy<Chase>(Vector3.Zero);

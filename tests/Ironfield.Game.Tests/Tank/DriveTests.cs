@@ -20,45 +20,57 @@ public class DriveTests
         return (game, tank, drive);
     }
 
-    // A drive request made in one frame's step moves the body in the next frame's physics.
+    private static float Turned(float from, float to) => Angles.Wrap360(to - from + 180f) - 180f;
+
+    // A drive request made in one frame's step moves the body in the next frame's physics, so the
+    // frames are counted from the request's frame to the one after the input stops.
     [Theory]
     [InlineData(0.02f, true, false, 0f, 0.1f)]
     [InlineData(0.02f, false, true, 0f, -0.1f)]
     [InlineData(0.02f, false, false, 0f, 0f)]
     [InlineData(1f / 60f, false, false, 1f, 5f / 60f)]
+    [InlineData(1f / 60f, false, false, -1f, -5f / 60f)]
     [InlineData(0.02f, true, false, 1f, 0.1f)]     // button and axis: two requests from the same reported position, not twice as far
     [InlineData(0.02f, true, true, 0f, -0.1f)]     // both buttons: forward first, then reverse, the last request standing
     public void Each_frame_requests_one_drive_step_from_where_the_body_is(float dt, bool forward, bool back, float axis, float expected)
     {
         var (game, tank, drive) = Parked(dt);
         using var _ = game;
+        var (place, heading) = (tank.Position, tank.Euler.Y);
         if (forward) drive.Forward_ON();
         if (back) drive.Back_ON();
         game.Runtime.Input.SetAxis("Vertical", axis);
+        game.Host.Run(30);
+        drive.Forward_OFF();
+        drive.Back_OFF();
+        game.Runtime.Input.SetAxis("Vertical", 0f);
         game.Host.Run(2);
-        var before = tank.Position.Z;
-        game.Host.Run(10);
-        // The body meets the ground on the way, so allow it a little slip.
-        Assert.InRange(tank.Position.Z - before, expected * 10 - 0.03f, expected * 10 + 0.03f);
-        Assert.InRange(tank.Position.X, -0.02f, 0.02f);
+        // The ground carries it as asked: no share lost to its grip, and straight on, forwards or back.
+        Assert.Equal(expected * 30, tank.Position.Z - place.Z, 3);
+        Assert.Equal(place.X, tank.Position.X, 3);
+        Assert.Equal(0f, Turned(heading, tank.Euler.Y), 2);
     }
 
     [Theory]
-    [InlineData(1f / 60f, -1f, -1.5f)]
-    [InlineData(0.02f, 1f, 1.8f)]
-    [InlineData(0.02f, 0f, 0f)]
-    public void The_hull_turns_by_the_horizontal_axis_scaled_by_frame_time(float dt, float axis, float degreesPerFrame)
+    [InlineData(1f / 60f, 70f, 1f, 60, 70f)]       // a second of D at the tank's own rate
+    [InlineData(1f / 60f, 70f, -1f, 60, -70f)]
+    [InlineData(1f / 60f, 90f, -1f, 20, -30f)]
+    [InlineData(1f / 60f, 70f, 0.5f, 60, 35f)]
+    [InlineData(0.02f, 90f, 1f, 20, 36f)]
+    [InlineData(1f / 30f, 70f, 1f, 30, 70f)]       // two physics steps a frame: the same angle a second
+    [InlineData(0.02f, 90f, 0f, 20, 0f)]
+    public void The_hull_turns_by_the_horizontal_axis_scaled_by_frame_time(float dt, float turnSpeed, float axis, int frames, float degrees)
     {
-        var (game, tank, _) = Parked(dt);
+        var (game, tank, drive) = Parked(dt);
         using var __ = game;
+        drive.turnSpeed = turnSpeed;
+        var (place, heading) = (tank.Position, tank.Euler.Y);
         game.Runtime.Input.SetAxis("Horizontal", axis);
+        game.Host.Run(frames);
+        game.Runtime.Input.SetAxis("Horizontal", 0f);
         game.Host.Run(2);
-        var before = tank.Euler.Y;
-        game.Host.Run(20);
-        // Signed turn in (-180, 180]; the tracks' grip on the ground takes a few percent off the request.
-        var turned = Angles.Wrap360(tank.Euler.Y - before + 180f) - 180f;
-        float wanted = degreesPerFrame * 20;
-        Assert.InRange(turned, wanted - MathF.Abs(wanted) * 0.04f - 0.01f, wanted + MathF.Abs(wanted) * 0.04f + 0.01f);
+        Assert.Equal(degrees, Turned(heading, tank.Euler.Y), 1);
+        Assert.InRange(Vector3.Distance(place, tank.Position), 0f, 0.005f);   // on the spot
     }
 
     [Fact]
