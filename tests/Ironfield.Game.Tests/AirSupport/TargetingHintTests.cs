@@ -12,13 +12,7 @@ public class TargetingHintTests
     private static readonly Vector2 Screen = new(1280, 720);
 
     [Theory]
-    [InlineData("S1")]
-    [InlineData("S2")]
-    [InlineData("S3")]
-    [InlineData("S4")]
-    [InlineData("S5")]
-    [InlineData("S6")]
-    [InlineData("S7")]
+    [MemberData(nameof(StageKeys.All), MemberType = typeof(StageKeys))]
     public void The_hint_sits_at_the_edge_of_the_targeting_view_clear_of_every_target(string stage)
     {
         using var game = new GameHarness().WithSavedGame(s => s.SetString("Now_Stage", stage));

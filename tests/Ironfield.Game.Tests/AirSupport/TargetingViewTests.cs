@@ -1,18 +1,14 @@
 using System.Numerics;
 using Ironfield.Engine.Hosting;
 
+using Ironfield.Game.Tests.Support;
+
 namespace Ironfield.Game.Tests.AirSupport;
 
 public class TargetingViewTests
 {
     [Theory]
-    [InlineData("S1")]
-    [InlineData("S2")]
-    [InlineData("S3")]
-    [InlineData("S4")]
-    [InlineData("S5")]
-    [InlineData("S6")]
-    [InlineData("S7")]
+    [MemberData(nameof(StageKeys.All), MemberType = typeof(StageKeys))]
     public void At_the_start_of_a_stage_the_wall_across_its_south_end_is_behind_the_targeting_view(string stage)
     {
         // The follow camera hangs 14 units behind the tank; the wide targeting view used to look down onto

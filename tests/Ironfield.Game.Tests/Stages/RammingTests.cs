@@ -14,10 +14,8 @@ namespace Ironfield.Game.Tests.Stages;
 /// </summary>
 public class RammingTests
 {
-    public static TheoryData<string> Stages => new() { "S1", "S2", "S3", "S4", "S5", "S6", "S7" };
-
     [Theory]
-    [MemberData(nameof(Stages))]
+    [MemberData(nameof(StageKeys.All), MemberType = typeof(StageKeys))]
     public void No_structure_or_wall_takes_the_tank_away(string stage)
     {
         using var game = new GameHarness().WithSavedGame(s => s.SetString("Now_Stage", stage));
