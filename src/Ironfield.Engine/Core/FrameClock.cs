@@ -15,7 +15,7 @@ public sealed class FrameClock
     /// </summary>
     public double Time { get; private set; }
 
-    /// <summary>Seconds of every frame run, held or not: what a panel over a held world counts by.</summary>
+    /// <summary>Seconds of every frame run outside a pause, held or not: what a panel over a held world (an ad, a video) counts by.</summary>
     public double Uptime { get; private set; }
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
@@ -24,11 +24,11 @@ public sealed class FrameClock
     /// <summary>Frames per second the windowed loop is capped at (0 or less: uncapped).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    internal void Advance(float frameTime, bool held)
+    internal void Advance(float frameTime, bool held, bool paused)
     {
         FrameTime = Math.Clamp(frameTime, 0f, MaxFrameTime);
         if (!held) Time += FrameTime;
-        Uptime += FrameTime;
+        if (!paused) Uptime += FrameTime;
         FrameCount++;
     }
 }

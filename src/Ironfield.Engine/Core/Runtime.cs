@@ -180,6 +180,13 @@ public sealed class Runtime : IDisposable
         GC.WaitForPendingFinalizers();
     }
 
+    // ---- leaving ----
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after the frame in which it was asked.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     // ---- threads ----
 
     /// <summary>Hands work from another thread to the frame loop; it runs in the next frame's phase 5.</summary>
@@ -195,7 +202,7 @@ public sealed class Runtime : IDisposable
     {
         // Held or not is decided once, at the top: a release during the frame lets the world go on in the next.
         bool held = Hold.IsHeld;
-        Clock.Advance(frameTime, held);
+        Clock.Advance(frameTime, held, Hold.IsPaused);
         if (!held) Physics.Advance(Clock.FrameTime);
         foreach (var tick in _tickers) Guard("service tick", tick);
         Lifecycle.RunStarts();

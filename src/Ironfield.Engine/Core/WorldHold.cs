@@ -9,18 +9,27 @@ namespace Ironfield.Engine.Core;
 public sealed class WorldHold
 {
     private readonly List<object> _holders = new();
+    private readonly List<object> _pausers = new();
 
     public bool IsHeld => _holders.Count > 0;
+
+    /// <summary>Whether a holder pauses the game as a whole: then even the covers' own clock (<see cref="FrameClock.Uptime"/>) stands still.</summary>
+    public bool IsPaused => _pausers.Count > 0;
 
     /// <summary>The newest holder, or null.</summary>
     public object? Top => _holders.Count > 0 ? _holders[^1] : null;
 
-    public void Hold(object holder)
+    public void Hold(object holder, bool pauses = false)
     {
         if (!_holders.Contains(holder)) _holders.Add(holder);
+        if (pauses && !_pausers.Contains(holder)) _pausers.Add(holder);
     }
 
-    public void Release(object holder) => _holders.Remove(holder);
+    public void Release(object holder)
+    {
+        _holders.Remove(holder);
+        _pausers.Remove(holder);
+    }
 
     /// <summary>Whether the component waits this frame.</summary>
     internal bool Stops(Component c) => _holders.Count > 0 && !c.RunsWhileHeld;

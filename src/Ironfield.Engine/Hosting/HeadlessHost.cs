@@ -26,15 +26,20 @@ public sealed class HeadlessHost
         Runtime.Frame(FrameTime);
     }
 
+    /// <summary>Steps <paramref name="frames"/> frames, or fewer if the game asks to quit.</summary>
     public void Run(int frames)
     {
-        for (int i = 0; i < frames; i++) Step();
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Step();
     }
 
-    /// <summary>Steps until <paramref name="seconds"/> of frame time have passed, held or not.</summary>
+    /// <summary>Steps until <paramref name="seconds"/> of frame time have passed, held, paused or not.</summary>
     public void RunSeconds(double seconds)
     {
-        var end = Runtime.Clock.Uptime + seconds - 1e-6;
-        while (Runtime.Clock.Uptime < end) Step();
+        double ran = 0;
+        while (ran < seconds - 1e-6)
+        {
+            Step();
+            ran += Runtime.Clock.FrameTime;
+        }
     }
 }

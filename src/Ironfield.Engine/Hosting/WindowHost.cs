@@ -94,7 +94,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame; false once the window is closed, the frame count is reached or a screenshot failed.</summary>
     public bool RunFrame()
     {
-        if (ExitCode != 0 || (_options.Frames is int n && _runtime.Clock.FrameCount >= n) || Raylib.WindowShouldClose()) return false;
+        if (ExitCode != 0 || (_options.Frames is int n && _runtime.Clock.FrameCount >= n) || Raylib.WindowShouldClose() || _runtime.QuitRequested) return false;
         KeepFrameRate();
         ToggleFullscreenOnRequest();
 

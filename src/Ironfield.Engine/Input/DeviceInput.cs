@@ -62,6 +62,7 @@ internal sealed class DeviceInput
 
     public void Sample(InputState input)
     {
+        input.HasFocus = Raylib.IsWindowFocused();
         bool pad = Raylib.IsGamepadAvailable(0);
         foreach (var (device, button) in PadButtons)
         {

@@ -37,6 +37,9 @@ public sealed class InputState
     public bool PointerWentUp { get; private set; }
     public float Wheel { get; set; }
     public DeviceOrientation Orientation { get; set; } = DeviceOrientation.Unknown;
+
+    /// <summary>Whether the game's window has the keyboard; a host without one always has it.</summary>
+    public bool HasFocus { get; set; } = true;
     public IReadOnlyList<Touch> Touches => _touches;
 
     public bool IsHeld(Key key) => _held.Contains(key);

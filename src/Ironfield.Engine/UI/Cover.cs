@@ -8,7 +8,10 @@ namespace Ironfield.Engine.UI;
 /// </summary>
 public sealed class Cover : Component
 {
-    protected internal override void Activated() => Runtime.Hold.Hold(this);
+    /// <summary>A pause stops the covers' own clock too: ads and videos under it wait.</summary>
+    public bool Pauses;
+
+    protected internal override void Activated() => Runtime.Hold.Hold(this, Pauses);
     protected internal override void Deactivated() => Runtime.Hold.Release(this);
     protected internal override void Destroyed() => Runtime.Hold.Release(this);
 }

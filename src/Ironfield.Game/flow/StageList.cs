@@ -13,6 +13,10 @@ public static class StageList
     private static bool IsOpen(Runtime runtime) =>
         runtime.Scenes.IsLoaded(SceneName) || runtime.Scenes.IsLoadPending(SceneName);
 
+    /// <summary>Whether the list shown is the player's own, which the player may close.</summary>
+    public static bool IsPlayersOpen(Runtime runtime) =>
+        runtime.Scenes.IsLoaded(SceneName) && runtime.Prefs().GetInt("Clear_Now") != 1;
+
     /// <summary>The player's list; nothing while a list is open or on its way.</summary>
     public static void OpenByPlayer(Runtime runtime)
     {

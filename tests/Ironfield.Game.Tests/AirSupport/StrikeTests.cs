@@ -116,7 +116,7 @@ public class StrikeTests
     public void Closing_the_stage_list_by_its_button_while_targeting_spends_nothing_and_the_next_field_tap_strikes()
     {
         using var field = new StrikeField();
-        field.Game.Script("10 press f", "14 press escape");
+        field.Game.Script("10 press f", "14 press tab");
         field.Game.Host.Run(14 + 70);   // the list's buttons show after a second
         var close = new Vector2(640, 638);
         Assert.Equal("Close", UiInput.Of(field.Runtime).HitTest(close)?.Object.Name);
@@ -141,7 +141,7 @@ public class StrikeTests
         if (way == "the control under the stage list")
         {
             // Armed, the stage list opened, the control pressed again under it, the list closed.
-            field.Game.Script("20 press f", "100 press escape", "110 press f", "200 press escape");
+            field.Game.Script("20 press f", "100 press tab", "110 press f", "200 press escape");
             field.Game.Host.Run(260);
         }
         else

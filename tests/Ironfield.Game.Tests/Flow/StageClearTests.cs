@@ -59,10 +59,10 @@ public class StageClearTests
 
     private static string[] Scenes(GameHarness game) => game.Runtime.Scenes.Loaded.Select(s => s.Name).ToArray();
 
-    /// <summary>"S1" just cleared (frame 2), with Esc pressed at <paramref name="escAt"/> frames.</summary>
-    private static GameHarness Cleared(params int[] escAt)
+    /// <summary>"S1" just cleared (frame 2), with the stage-list key (Tab) and then Esc pressed at <paramref name="keysAt"/> frames.</summary>
+    private static GameHarness Cleared(params int[] keysAt)
     {
-        var game = new GameHarness().Script(escAt.Select(f => $"{f} press escape").ToArray()).StartMain();
+        var game = new GameHarness().Script(keysAt.Select((f, i) => $"{f} press {(i == 0 ? "tab" : "escape")}").ToArray()).StartMain();
         game.Store.SetString("S1", Marked("S1", 13));
         game.Host.Step();
         return game;
@@ -70,15 +70,17 @@ public class StageClearTests
 
     [Theory]
     [InlineData(60)]          // the player's list is up when the clear's comes
-    [InlineData(60, 200)]     // Esc under the open list closes it; the clear's comes over the field
-    [InlineData(60, 320)]     // the clear's list cannot be closed: Esc there does nothing
-    public void Esc_during_the_clear_window_leaves_one_list_and_it_is_the_clears(params int[] escAt)
+    [InlineData(60, 200)]     // Esc closes the player's list; the clear's comes over the field
+    [InlineData(60, 320, 340)] // the clear's list cannot be closed: Esc there pauses over it, and again resumes
+    public void The_list_key_during_the_clear_window_leaves_one_list_and_it_is_the_clears(params int[] keysAt)
     {
-        using var game = Cleared(escAt);
+        using var game = Cleared(keysAt);
         int most = 0;
+        bool pausedOverTheList = false;
         for (int i = 0; i < 400; i++)
         {
             game.Host.Step();
+            pausedOverTheList |= game.Object("Pause_Canvas/Frame").ActiveSelf && game.Runtime.Scenes.IsLoaded("Stage_Select");
             most = Math.Max(most, Scenes(game).Count(n => n == "Stage_Select"));
         }
         Assert.Equal(1, most);
@@ -87,6 +89,7 @@ public class StageClearTests
         Assert.True(game.Object("Stage_Select_Canvas/Main_Panel/All_btn").ActiveSelf);
         Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
         Assert.False(game.Object("Tank").ActiveSelf);
+        Assert.Equal(keysAt.Length == 3, pausedOverTheList);
     }
 
     [Fact]

@@ -1,0 +1,82 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Input;
+using Ironfield.Engine.Services;
+
+namespace Ironfield.Game.Flow;
+
+/// <summary>
+/// Esc (gamepad Start) on a stage: it closes whatever is on top (the pause menu's own panels, the share
+/// sheet, the video, the interstitial, the player's own stage list) and pauses when nothing closable is
+/// open. The pause menu is a pausing cover: nothing of the world, ads included, moves under it. Losing
+/// the window's focus pauses too.
+/// </summary>
+[RunsWhileHeld]
+public sealed class PauseMenu : Behaviour
+{
+    public SceneObject? Frame;
+    public SceneObject? ControlsPanel;
+    public bool PauseOnFocusLoss = true;
+
+    private bool _hadFocus = true;
+
+    public bool IsPaused => Frame is { ActiveSelf: true };
+
+    protected override void Step()
+    {
+        var input = Runtime.Input;
+        if (input.WentDown(Key.Escape)) Escape();
+        if (_hadFocus && !input.HasFocus && PauseOnFocusLoss && !IsPaused) Pause();
+        _hadFocus = input.HasFocus;
+    }
+
+    /// <summary>What Esc does now: close the top thing, else pause.</summary>
+    public void Escape()
+    {
+        if (IsPaused)
+        {
+            if (ControlsPanel is { ActiveSelf: true }) HideControls();
+            else Resume();
+            return;
+        }
+        var share = ShareSheet.Of(Runtime);
+        var ads = AdNetwork.Of(Runtime);
+        if (share.Current is not null) share.Close();
+        else if (ads.Video.IsPlaying) ads.Video.Skip();
+        else if (ads.ShowingInterstitial is { } ad) ad.Close();
+        else if (StageList.IsPlayersOpen(Runtime)) StageList.Close(Runtime);
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        ControlsPanel?.SetActive(false);
+        Frame?.SetActive(true);
+    }
+
+    public void Resume() => Frame?.SetActive(false);
+
+    /// <summary>The player's stage list, as its HUD button opens it.</summary>
+    public void OpenStageList()
+    {
+        Resume();
+        StageList.OpenByPlayer(Runtime);
+    }
+
+    public void ShowControls() => ControlsPanel?.SetActive(true);
+
+    public void HideControls() => ControlsPanel?.SetActive(false);
+
+    public void ToTitle()
+    {
+        Resume();
+        Runtime.Scenes.Load("Title");
+        Runtime.ReleaseUnusedAssets();
+        Runtime.CollectGarbage();
+    }
+
+    public void Quit()
+    {
+        Runtime.Prefs().Save();
+        Runtime.RequestQuit();
+    }
+}
