@@ -40,6 +40,9 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>What the coming frame will see: called once its input is fed, just before it runs.</summary>
     public void BeforeFrame(Runtime runtime, float frameTime)
     {
+        // World time and frame counts are part of the world: a replay can only begin where the runtime does.
+        if (_lastInput is null && runtime.Clock.FrameCount != 0)
+            throw new InvalidOperationException($"a replay is recorded from a runtime's first frame, not after frame {runtime.Clock.FrameCount}");
         var captured = runtime.Input.Capture();
         var input = JsonSerializer.Serialize(captured, ReplayJson.Options);
         bool inputChanged = input != _lastInput;
