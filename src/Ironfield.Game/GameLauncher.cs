@@ -1,9 +1,10 @@
+using System.Security.Cryptography;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Storage;
-using Ironfield.Engine.UI;
+using Ironfield.Engine.Replays;
 using Ironfield.Game.Cli;
 
 namespace Ironfield.Game;
@@ -19,11 +20,13 @@ public static class GameLauncher
 
         HostOptions options;
         InputScript? script;
+        ReplayFile? replay;
         try
         {
             options = HostOptions.Parse(args);
             options.CheckOutputs();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
+            replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
         }
         catch (FormatException e)
         {
@@ -32,14 +35,32 @@ public static class GameLauncher
             return 2;
         }
 
-        if (options.Headless && options.Frames is null)
+        if (options.Headless && options.Frames is null && replay is null)
         {
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
         }
 
+        if (replay is not null)
+        {
+            var start = replay.Start;
+            options = options with { Seed = start.Seed, Scene = start.Scene, WindowWidth = start.Width, WindowHeight = start.Height };
+        }
+        // A windowed session is written down, so it needs a seed it can write down.
+        else if (!options.Headless && options.Seed is null) options = options with { Seed = RandomNumberGenerator.GetInt32(int.MaxValue) };
+
+        var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
+        try { return Run(options, script, replay, replayStore, stdout, stderr); }
+        finally
+        {
+            if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
+        }
+    }
+
+    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, string replayStore, TextWriter stdout, TextWriter stderr)
+    {
         PrefStore store;
-        try { store = PrefStore.Open(options.Store ?? StorePaths.DefaultPath()); }
+        try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
         catch (PrefStoreException e)
         {
             stderr.WriteLine($"ironfield: {e.Message}");
@@ -49,11 +70,11 @@ public static class GameLauncher
         using (var runtime = CreateRuntime(options, stdout))
         {
             runtime.SetService(store);
-            var told = TellAboutTheStore(runtime, store);
+            IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
             WindowHost? window = null;
             if (!options.Headless)
             {
-                try { window = WindowHost.Open(options, runtime); }
+                try { window = WindowHost.Open(options, runtime, script); }
                 catch (HostException e)
                 {
                     stderr.WriteLine($"ironfield: {e.Message} (use --headless --frames N to run without a window)");
@@ -61,8 +82,12 @@ public static class GameLauncher
                 }
             }
             int code;
+            FrameHost host = (FrameHost?)window ?? new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script) { FrameLimit = options.Frames };
             using (window)
+            using (var recorder = window is not null && replay is null ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr) : null)
             {
+                host.Recorder = recorder;
+                host.Player = replay is null ? null : new ReplayPlayer(replay, runtime);
                 try { runtime.Scenes.LoadNow(options.Scene ?? FirstScene); }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
                 {
@@ -71,7 +96,15 @@ public static class GameLauncher
                 }
                 var notices = PlayerNotices.Of(runtime);
                 foreach (var line in told) notices.Show(line);
-                code = window?.Run(script) ?? RunHeadless(runtime, options, script);
+                code = window?.Run() ?? RunHeadless((HeadlessHost)host);
+                recorder?.Finish(runtime);
+                if (recorder is not null) runtime.Log.Write($"replay written: {recorder.Path}");
+                if (host.Player is { } player)
+                {
+                    var (matches, verdict) = player.Verdict();
+                    runtime.Log.Write(verdict);
+                    if (!matches && code == 0) code = 1;
+                }
             }
             // Progress the game meant to keep is saved as it happens; a normal exit also keeps the rest.
             if (!store.Save()) stderr.WriteLine($"ironfield: {store.SaveError}");
@@ -137,10 +170,9 @@ public static class GameLauncher
         return restored;
     }
 
-    private static int RunHeadless(Runtime runtime, HostOptions options, InputScript? script)
+    private static int RunHeadless(HeadlessHost host)
     {
-        if (script is not null) ControlDispatcher.Attach(script, runtime);
-        new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script).Run(options.Frames!.Value);
+        host.RunToEnd();
         return 0;
     }
 

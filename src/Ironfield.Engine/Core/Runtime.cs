@@ -5,6 +5,7 @@ using Ironfield.Engine.Input;
 using Ironfield.Engine.Navigation;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Scenes;
+using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Core;
 
@@ -189,23 +190,30 @@ public sealed class Runtime : IDisposable
 
     // ---- threads ----
 
-    /// <summary>Hands work from another thread to the frame loop; it runs in the next frame's phase 5.</summary>
+    /// <summary>Hands work from another thread to the frame loop; it runs in the next frame, after the scheduled operations.</summary>
     public void Post(Action work) => _fromOtherThreads.Enqueue(work);
 
     // ---- the frame ----
 
     /// <summary>
-    /// One frame. Input must already be sampled for it. <paramref name="draw"/> runs between the
-    /// step after all frame steps and the end-of-frame routines (windowed hosts only).
+    /// One frame. Input must already be sampled for it. The phases, in order:
+    /// starts, physics steps (what physics callbacks bring to life starts before the next step), service ticks,
+    /// starts, UI input, frame steps, timed routines, scheduled operations, posted work, steps after all
+    /// frame steps, drawing (<paramref name="draw"/>, windowed hosts only), end-of-frame routines, due
+    /// destructions, scene requests, input edges cleared.
     /// </summary>
     public void Frame(float frameTime, Action? draw = null)
     {
         // Held or not is decided once, at the top: a release during the frame lets the world go on in the next.
         bool held = Hold.IsHeld;
         Clock.Advance(frameTime, held, Hold.IsPaused);
-        if (!held) Physics.Advance(Clock.FrameTime);
+        // A body that came to life since the last frame starts before it can hear of a trigger or a contact.
+        Lifecycle.RunStarts();
+        if (!held) Physics.Advance(Clock.FrameTime, Lifecycle.RunStarts);
         foreach (var tick in _tickers) Guard("service tick", tick);
         Lifecycle.RunStarts();
+        // The UI phase runs held or not: it is how a covering panel's buttons are reached.
+        Guard("UI input", UiInput.Of(this).Step);
         Lifecycle.RunSteps(after: false);
         Routines.ResumeTimed();
         Scheduler.RunDue();

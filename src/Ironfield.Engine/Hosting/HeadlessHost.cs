@@ -4,32 +4,32 @@ using Ironfield.Engine.Input;
 namespace Ironfield.Engine.Hosting;
 
 /// <summary>Runs frames without a window or audio, at a fixed frame time: for tests and scripted checks.</summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : FrameHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
     public HeadlessHost(Runtime runtime, float frameTime = DefaultFrameTime, InputScript? script = null)
-    {
-        Runtime = runtime;
-        FrameTime = frameTime;
-        Script = script;
-    }
+        : base(runtime, script, frameTime) { }
 
-    public Runtime Runtime { get; }
-    public float FrameTime { get; set; }
-    public InputScript? Script { get; }
+    public float FrameTime
+    {
+        get => FixedFrameTime!.Value;
+        set => FixedFrameTime = value;
+    }
 
     /// <summary>One frame: scripted input for it, then the frame loop.</summary>
-    public void Step()
-    {
-        Script?.Apply(Runtime.Input, Runtime.Clock.FrameCount + 1);
-        Runtime.Frame(FrameTime);
-    }
+    public void Step() => RunFrame(null);
 
     /// <summary>Steps <paramref name="frames"/> frames, or fewer if the game asks to quit.</summary>
     public void Run(int frames)
     {
         for (int i = 0; i < frames && !Runtime.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Frames until the frame limit, the replay's end or the game's own quit.</summary>
+    public void RunToEnd()
+    {
+        while (RunFrame(null)) { }
     }
 
     /// <summary>Steps until <paramref name="seconds"/> of frame time have passed, held, paused or not.</summary>

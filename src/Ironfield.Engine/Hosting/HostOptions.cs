@@ -16,12 +16,16 @@ public sealed record HostOptions
     public string? LogFile { get; init; }
     public string? Screenshot { get; init; }
     public int? ScreenshotFrame { get; init; }
+    public string? Replay { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
     public const string Usage =
         "usage: ironfield [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | ironfield prefs list|get|set|delete ...";
+        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | ironfield --replay FILE [--headless] ... " +
+        "| ironfield prefs list|get|set|delete ...";
+
+    private static readonly string[] ReplayOwns = ["--scene", "--store", "--frames", "--fixed-dt", "--seed", "--input", "--window"];
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -63,11 +67,15 @@ public sealed record HostOptions
                 "--screenshot" => o with { Screenshot = Value() },
                 "--screenshot-frame" => o with { ScreenshotFrame = Whole(1) },
                 "--window" => WithWindow(o, flag, Value()),
+                "--replay" => o with { Replay = Value() },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
             };
         }
         if (o.Screenshot is not null && o.ScreenshotFrame is null) o = o with { ScreenshotFrame = 1 };
         if (o.ScreenshotFrame is not null && o.Screenshot is null) throw new FormatException("--screenshot-frame needs --screenshot PATH");
+        // A replay brings its own start, input, frame times, window size and a copy of its store.
+        if (o.Replay is not null && Array.Find(ReplayOwns, f => seen.Contains(f)) is { } clash)
+            throw new FormatException($"--replay plays what was recorded; drop {clash}");
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs a window; drop --headless");
         return o;
     }

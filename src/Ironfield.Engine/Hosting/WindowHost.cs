@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
@@ -10,31 +9,27 @@ using Raylib_cs;
 namespace Ironfield.Engine.Hosting;
 
 /// <summary>
-/// Runs the game in a desktop window: samples the devices (and the input script), runs the frame loop
-/// capped at the target frame rate, draws, writes the requested screenshot, and closes on request.
-/// All of it on the thread that opened the window.
+/// Runs the game in a desktop window: samples the devices, runs the frame loop capped at the target frame
+/// rate, draws, writes the requested screenshot, and closes on request. All of it on the thread that opened
+/// the window.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : FrameHost, IDisposable
 {
     private readonly HostOptions _options;
-    private readonly Runtime _runtime;
     private readonly SceneRenderer _renderer;
     private readonly DeviceInput _devices = new();
     private readonly DeviceAudio _audio;
     private readonly WindowScreen _screen = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Action _draw;
-    private InputScript? _script;
-    private double _lastFrameAt = double.NaN;
     private int _cap = -1;
     private bool _drawing;
     private bool _shotTaken;
     private bool _disposed;
 
-    private WindowHost(HostOptions options, Runtime runtime)
+    private WindowHost(HostOptions options, Runtime runtime, InputScript? script) : base(runtime, script, options.FixedDt)
     {
+        FrameLimit = options.Frames;
         _options = options;
-        _runtime = runtime;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
         PlatformSetup.RegisterContentKinds(runtime);
@@ -46,14 +41,14 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Opens the window; a <see cref="HostException"/> with one line where no display can be had.</summary>
-    public static WindowHost Open(HostOptions options, Runtime runtime)
+    public static WindowHost Open(HostOptions options, Runtime runtime, InputScript? script = null)
     {
         if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Ironfield");
         if (!Raylib.IsWindowReady()) throw new HostException("no display: the window could not be opened");
-        try { return new WindowHost(options, runtime); }
+        try { return new WindowHost(options, runtime, script); }
         catch (InvalidOperationException e)
         {
             Raylib.CloseWindow();
@@ -72,43 +67,29 @@ public sealed class WindowHost : IDisposable
 
     public int ExitCode { get; private set; }
 
-    /// <summary>Runs frames until the window closes or the frame count of the options is reached; returns the exit code.</summary>
-    public int Run(InputScript? script)
+    /// <summary>Runs frames until the window closes or the host is finished; returns the exit code.</summary>
+    public int Run()
     {
-        Use(script);
         while (RunFrame()) { }
         if (_options.Screenshot is not null && !_shotTaken && ExitCode == 0)
         {
-            _runtime.Log.Write($"screenshot: frame {_options.ScreenshotFrame} was never drawn; nothing written");
+            Runtime.Log.Write($"screenshot: frame {_options.ScreenshotFrame} was never drawn; nothing written");
             ExitCode = 1;
         }
         return ExitCode;
     }
 
-    public void Use(InputScript? script)
-    {
-        _script = script;
-        if (script is not null && script.ControlHandler is null) ControlDispatcher.Attach(script, _runtime);
-    }
-
-    /// <summary>One frame; false once the window is closed, the frame count is reached or a screenshot failed.</summary>
+    /// <summary>One frame; false once the window is closed, the host is finished or a screenshot failed.</summary>
     public bool RunFrame()
     {
-        if (ExitCode != 0 || (_options.Frames is int n && _runtime.Clock.FrameCount >= n) || Raylib.WindowShouldClose() || _runtime.QuitRequested) return false;
+        if (ExitCode != 0 || Raylib.WindowShouldClose()) return false;
         KeepFrameRate();
         ToggleFullscreenOnRequest();
-
-        _devices.Sample(_runtime.Input);
-        _script?.Apply(_runtime.Input, _runtime.Clock.FrameCount + 1);
-
-        double now = _clock.Elapsed.TotalSeconds;
-        float elapsed = double.IsNaN(_lastFrameAt) ? 1f / 60f : (float)(now - _lastFrameAt);
-        _lastFrameAt = now;
-        _runtime.Frame(_options.FixedDt ?? elapsed, _draw);
+        if (!RunFrame(_draw)) return false;
 
         if (_drawing)
         {
-            if (_options.Screenshot is { } path && _runtime.Clock.FrameCount == _options.ScreenshotFrame) WriteScreenshot(path);
+            if (_options.Screenshot is { } path && Runtime.Clock.FrameCount == _options.ScreenshotFrame) WriteScreenshot(path);
             Raylib.EndDrawing();
             _drawing = false;
         }
@@ -116,6 +97,8 @@ public sealed class WindowHost : IDisposable
         _renderer.AfterFrame();
         return ExitCode == 0;
     }
+
+    protected override void SampleDevices() => _devices.Sample(Runtime.Input);
 
     private void Draw()
     {
@@ -130,18 +113,18 @@ public sealed class WindowHost : IDisposable
         {
             _screen.CaptureToPng(path);
             _shotTaken = true;
-            _runtime.Log.Write($"screenshot: {path} ({_screen.Width}x{_screen.Height}, frame {_runtime.Clock.FrameCount})");
+            Runtime.Log.Write($"screenshot: {path} ({_screen.Width}x{_screen.Height}, frame {Runtime.Clock.FrameCount})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _runtime.Log.Write($"screenshot: cannot write {path}: {e.Message}");
+            Runtime.Log.Write($"screenshot: cannot write {path}: {e.Message}");
             ExitCode = 1;
         }
     }
 
     private void KeepFrameRate()
     {
-        int cap = Uncapped ? 0 : Math.Max(0, _runtime.Clock.TargetFrameRate);
+        int cap = Uncapped ? 0 : Math.Max(0, Runtime.Clock.TargetFrameRate);
         if (cap == _cap) return;
         _cap = cap;
         Raylib.SetTargetFPS(cap);
@@ -161,8 +144,8 @@ public sealed class WindowHost : IDisposable
         if (_drawing) Raylib.EndDrawing();
         _renderer.Dispose();
         _audio.Dispose();
-        _runtime.SetService<IAudio>(new SilentAudio());
-        _runtime.SetService<IScreen>(new VirtualScreen(_screen.Width, _screen.Height));
+        Runtime.SetService<IAudio>(new SilentAudio());
+        Runtime.SetService<IScreen>(new VirtualScreen(_screen.Width, _screen.Height));
         Raylib.CloseWindow();
     }
 }

@@ -61,6 +61,38 @@ public sealed class WorldState
         return new WorldState(runtime.Clock.FrameCount, objects, StoreDigest(runtime.GetService<PrefStore>()));
     }
 
+    /// <summary>A state as written down earlier (a replay's end), to compare a run with.</summary>
+    public static WorldState FromRecord(int frame, IEnumerable<(string Path, string Digest)> objects, string store) =>
+        new(frame, objects.ToList(), store);
+
+    /// <summary>
+    /// A cheaper fingerprint for every few frames: one digest per root object (its whole subtree) and one for
+    /// the stored values, in scene order, without the per-object paths.
+    /// </summary>
+    public static IReadOnlyList<(string Part, string Digest)> Sketch(Runtime runtime)
+    {
+        var parts = new List<(string, string)> { ("the stored values", StoreDigest(runtime.GetService<PrefStore>())[..8]) };
+        var bytes = new MemoryStream();
+        using var writer = new BinaryWriter(bytes, Encoding.UTF8);
+        foreach (var scene in runtime.Scenes.Loaded.Append(runtime.Scenes.Kept))
+            foreach (var root in scene.Roots)
+            {
+                bytes.SetLength(0);
+                WriteTree(writer, root, 0);
+                writer.Flush();
+                parts.Add(($"{scene.Name}:{root.Name}", Digest(bytes.GetBuffer().AsSpan(0, (int)bytes.Length))[..8]));
+            }
+        return parts;
+    }
+
+    private static void WriteTree(BinaryWriter w, SceneObject o, int depth)
+    {
+        w.Write(depth);
+        w.Write(o.Name);
+        Write(w, o);
+        foreach (var child in o.Children) WriteTree(w, child, depth + 1);
+    }
+
     /// <summary>Where this state first parts from <paramref name="other"/>, or null when they agree.</summary>
     public string? FirstDifference(WorldState other)
     {
@@ -151,5 +183,5 @@ public sealed class WorldState
         return Digest(Encoding.UTF8.GetBytes(text.ToString()));
     }
 
-    private static string Digest(byte[] data) => Convert.ToHexString(SHA256.HashData(data), 0, 16);
+    private static string Digest(ReadOnlySpan<byte> data) => Convert.ToHexString(SHA256.HashData(data)[..16]);
 }

@@ -119,6 +119,55 @@ public sealed class InputState
         _touches.Add(new Touch(0, position, TouchPhase.Ended));
     }
 
+    // ---- replays ----
+
+    /// <summary>What the frame about to run will read.</summary>
+    public InputFrame Capture() => new()
+    {
+        Held = Sorted(_held),
+        WentDown = Sorted(_wentDown),
+        Pad = Sorted(_pad),
+        Axes = _axisOverrides.Count > 0 ? new SortedDictionary<string, float>(_axisOverrides, StringComparer.Ordinal) : null,
+        Sticks = _deviceAxes.Count > 0 ? new SortedDictionary<string, float>(_deviceAxes, StringComparer.Ordinal) : null,
+        PointerX = Pointer.X,
+        PointerY = Pointer.Y,
+        PointerHeld = PointerHeld,
+        PointerWentDown = PointerWentDown,
+        PointerWentUp = PointerWentUp,
+        Wheel = Wheel,
+        Orientation = Orientation,
+        Touches = _touches.Count > 0 ? _touches.ToArray() : null,
+    };
+
+    /// <summary>Puts back exactly what <see cref="Capture"/> saw, whatever was fed since.</summary>
+    public void Restore(InputFrame frame)
+    {
+        Refill(_held, frame.Held);
+        Refill(_wentDown, frame.WentDown);
+        Refill(_pad, frame.Pad);
+        _axisOverrides.Clear();
+        foreach (var (name, v) in frame.Axes ?? []) _axisOverrides[name] = v;
+        _deviceAxes.Clear();
+        foreach (var (name, v) in frame.Sticks ?? []) _deviceAxes[name] = v;
+        Pointer = new Vector2(frame.PointerX, frame.PointerY);
+        PointerHeld = frame.PointerHeld;
+        PointerWentDown = frame.PointerWentDown;
+        PointerWentUp = frame.PointerWentUp;
+        Wheel = frame.Wheel;
+        Orientation = frame.Orientation;
+        _touches.Clear();
+        _touches.AddRange(frame.Touches ?? []);
+    }
+
+    // Sorted, so the same state always writes the same text.
+    private static T[]? Sorted<T>(HashSet<T> set) where T : struct, Enum => set.Count > 0 ? set.Order().ToArray() : null;
+
+    private static void Refill<T>(HashSet<T> set, T[]? from)
+    {
+        set.Clear();
+        foreach (var x in from ?? []) set.Add(x);
+    }
+
     /// <summary>After the frame: edges are over, touches age by one phase.</summary>
     public void EndFrame()
     {

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IDisposable
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private double _accumulator;
+    private double _lastDropAt;
     private int _nextColliderId;
     private bool _writingBack;
 
@@ -48,6 +49,12 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Steps owed beyond <see cref="MaxStepsPerFrame"/> and dropped so far: world time the simulation lost to slow frames.</summary>
+    public long DroppedSteps { get; private set; }
+
+    /// <summary>Whether steps were dropped within the last second of running time: the game is running slowly.</summary>
+    public bool RunningSlowly => DroppedSteps > 0 && _runtime.Clock.Uptime - _lastDropAt < 1.0;
 
     public Vector3 Gravity
     {
@@ -100,8 +107,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>Frame phase 2: zero or more fixed steps for the frame time.</summary>
-    internal void Advance(float frameTime)
+    /// <summary>Zero or more fixed steps for the frame time, each after <paramref name="beforeStep"/>.</summary>
+    internal void Advance(float frameTime, Action beforeStep)
     {
         if (Contacts.HasEndsWaiting)
         {
@@ -112,11 +119,17 @@ public sealed class PhysicsWorld : IDisposable
         int steps = 0;
         while (_accumulator >= StepTime - 1e-7 && steps < MaxStepsPerFrame)
         {
+            beforeStep();
             Step();
             _accumulator -= StepTime;
             steps++;
         }
-        if (steps == MaxStepsPerFrame && _accumulator >= StepTime) _accumulator = 0;
+        if (steps == MaxStepsPerFrame && _accumulator >= StepTime - 1e-7)
+        {
+            DroppedSteps += (long)((_accumulator + 1e-7) / StepTime);
+            _lastDropAt = _runtime.Clock.Uptime;
+            _accumulator = 0;
+        }
     }
 
     private void Step()

@@ -9,8 +9,6 @@ namespace Ironfield.Engine.UI;
 /// it is a flat board at its object's placement (a bar above a tank), <see cref="PixelsPerUnit"/> canvas
 /// pixels to a world unit, sized by its own <see cref="UiRect"/>.
 /// </summary>
-[RunOrder(-100000)]
-[RunsWhileHeld]
 public sealed class Canvas : Behaviour
 {
     public float ReferenceWidth = 1280f;
@@ -24,9 +22,6 @@ public sealed class Canvas : Behaviour
 
     protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
     protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);
-
-    // Pointer and keys reach the controls before any behaviour steps, as if sampled with the input.
-    protected internal override void Step() => UiInput.Of(Runtime).Step();
 
     /// <summary>Canvas pixels per window pixel's worth: the factor from this canvas to the window.</summary>
     public float ScaleFor(float screenWidth, float screenHeight) =>

@@ -7,8 +7,8 @@ using Ironfield.Engine.Rendering;
 namespace Ironfield.Engine.UI;
 
 /// <summary>
-/// Hands the pointer, the wheel and the keys to the controls of the screen canvases, once a frame
-/// before the behaviours step. The topmost control under a press takes it until it is let go.
+/// Hands the pointer, the wheel and the keys to the controls of the screen canvases: the frame's UI phase,
+/// after the starts and before the behaviours step. The topmost control under a press takes it until it is let go.
 /// While the world is held only the controls inside the covering panel on top take new presses.
 /// </summary>
 public sealed class UiInput
@@ -19,7 +19,6 @@ public sealed class UiInput
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<Canvas, List<UiNode>> _layouts = new();
     private readonly List<Button> _keyHeld = new();
-    private int _frame = -1;
 
     private Button? _pointerButton;
     private Joystick? _stick;
@@ -46,11 +45,9 @@ public sealed class UiInput
 
     private Vector2 ScreenSize => _runtime.GetService<IScreen>() is { } s ? new Vector2(s.Width, s.Height) : new Vector2(1280f, 720f);
 
-    /// <summary>Runs once per frame however many canvases ask.</summary>
-    public void Step()
+    /// <summary>The UI phase of the frame.</summary>
+    internal void Step()
     {
-        if (_frame == _runtime.Clock.FrameCount) return;
-        _frame = _runtime.Clock.FrameCount;
         LayOut();
         var input = _runtime.Input;
         Keys(input);
@@ -190,17 +187,10 @@ public sealed class UiInput
     }
 
     /// <summary>
-    /// Whether the pointer lies on a live control or on a panel that stops presses, as laid out this frame:
-    /// a press there is the interface's, not the world's.
+    /// Whether the pointer lies on a live control or on a panel that stops presses, as laid out in this frame's
+    /// UI phase: a press there is the interface's, not the world's.
     /// </summary>
-    public bool PointerOverControl
-    {
-        get
-        {
-            Step();
-            return HitTest(_runtime.Input.Pointer) is not null;
-        }
-    }
+    public bool PointerOverControl => HitTest(_runtime.Input.Pointer) is not null;
 
     /// <summary>The topmost object under the point that takes presses, and its canvas.</summary>
     public (Canvas Canvas, SceneObject Object)? HitTest(Vector2 screenPoint)

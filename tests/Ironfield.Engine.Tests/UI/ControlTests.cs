@@ -38,7 +38,6 @@ public class ControlTests
         PlatformSetup.RegisterContentKinds(t.Runtime);
         t.Load("Hud");
         var input = InputScript.Parse("test", script);
-        ControlDispatcher.Attach(input, t.Runtime);
         return (t, new HeadlessHost(t.Runtime, 0.02f, input));
     }
 

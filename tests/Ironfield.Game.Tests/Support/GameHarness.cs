@@ -62,7 +62,6 @@ public sealed class GameHarness : IDisposable
     public GameHarness Script(params string[] lines)
     {
         var script = InputScript.Parse("test script", lines);
-        ControlDispatcher.Attach(script, Runtime);
         Host = new HeadlessHost(Runtime, Host.FrameTime, script);
         return this;
     }

@@ -35,6 +35,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                 ? Command(XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game])
                 : Command("dotnet", game);
+            // Windowed sessions leave replays; this one leaves its own in the test's folder.
+            start.Environment["XDG_STATE_HOME"] = folder;
             using var process = Process.Start(start)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
@@ -54,7 +56,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    private static ProcessStartInfo Command(string file, IEnumerable<string> args)
+    internal static ProcessStartInfo Command(string file, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
