@@ -51,7 +51,7 @@ public sealed class WindowHost : IDisposable
         if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Ironfield");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, AppIdentity.Current.Title);
         if (!Raylib.IsWindowReady()) throw new HostException("no display: the window could not be opened");
         try { return new WindowHost(options, runtime); }
         catch (InvalidOperationException e)

@@ -45,7 +45,7 @@ public sealed class NavigationAgent : Component
             _hasDestination = true;
             // Content may set it before the scene is built; the plan waits for the first step then.
             if (!IsLive) _planWhenLive = true;
-            // A target that barely moved (a chased tank, every frame) keeps the path already planned.
+            // A target that barely moved (a chased vehicle, every frame) keeps the path already planned.
             else if (!near) Plan();
         }
     }

@@ -6,7 +6,7 @@ namespace Ironfield.Engine.Scenes;
 
 /// <summary>
 /// The fields and properties of a component type that content may set (public ones, and private ones marked
-/// <see cref="StoredAttribute"/>), found once per type: a stage file names the same few types thousands of times.
+/// <see cref="StoredAttribute"/>), found once per type: one scene file names the same few types thousands of times.
 /// </summary>
 internal sealed class SettableMembers
 {
