@@ -16,6 +16,7 @@ public static class GameLauncher
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        IronfieldApp.RegisterProcess();
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
 
         HostOptions options;
@@ -176,13 +177,14 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>An engine set up for this game: its behaviours known to the scene loader, log and seed from the options.</summary>
+    /// <summary>An engine set up for this game: its behaviours known to the scene loader, what else it registers, log and seed from the options.</summary>
     public static Runtime CreateRuntime(HostOptions options, TextWriter stdout)
     {
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Console = stdout });
         if (options.LogFile is { } log) runtime.Log.OpenFile(log);
         PlatformSetup.RegisterContentKinds(runtime);
+        IronfieldApp.Register(runtime);
         return runtime;
     }
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
+using Ironfield.Engine.Scenes;
 using Raylib_cs;
 
 namespace Ironfield.Engine.Audio;
 
 /// <summary>
 /// Plays clips on the sound device, each uploaded when first played, with a few voices per clip so
-/// rapid shots overlap. Without a device it says so once and stays silent.
+/// rapid shots overlap, and let go of when unused assets are released. Without a device it says so once
+/// and stays silent.
 /// </summary>
 internal sealed class DeviceAudio : IAudio, IDisposable
 {
@@ -15,18 +17,39 @@ internal sealed class DeviceAudio : IAudio, IDisposable
     private const float HearingRange = 120f;
 
     private readonly Runtime _runtime;
-    private readonly Dictionary<SoundClip, (Sound[] Voices, int Next)> _loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly LoadedAssets<Voices> _loaded;
     private readonly bool _ready;
+
+    /// <summary>One clip on the device: the sound and its aliases, taken in turn.</summary>
+    private sealed class Voices(Sound[] sounds)
+    {
+        private int _next;
+
+        public Sound Take()
+        {
+            var voice = sounds[_next];
+            _next = (_next + 1) % sounds.Length;
+            return voice;
+        }
+
+        public void Unload()
+        {
+            for (int i = 1; i < sounds.Length; i++) Raylib.UnloadSoundAlias(sounds[i]);
+            Raylib.UnloadSound(sounds[0]);
+        }
+    }
 
     public DeviceAudio(Runtime runtime)
     {
         _runtime = runtime;
+        _loaded = new LoadedAssets<Voices>(() => runtime.Clock.FrameCount, v => v.Unload());
         if (DeviceLikely())
         {
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
         }
-        if (!_ready) runtime.Log.Write("audio: no sound device; playing silently");
+        if (_ready) runtime.Content.RegisterCache(_loaded);
+        else runtime.Log.Write("audio: no sound device; playing silently");
     }
 
     // Probing for a device where there is none fills the terminal with the sound library's complaints.
@@ -46,9 +69,12 @@ internal sealed class DeviceAudio : IAudio, IDisposable
     public void PlayAt(SoundClip clip, Vector3 position)
     {
         if (!_ready) return;
-        if (!_loaded.TryGetValue(clip, out var entry)) entry = Upload(clip);
-        var voice = entry.Voices[entry.Next];
-        _loaded[clip] = (entry.Voices, (entry.Next + 1) % entry.Voices.Length);
+        if (!_loaded.TryUse(clip, clip, out var voices))
+        {
+            voices = Upload(clip);
+            _loaded.Add(clip, clip, voices);
+        }
+        var voice = voices.Take();
 
         float volume = 1f, pan = 0.5f;
         if (Camera.Main(_runtime) is { } listener)
@@ -63,26 +89,20 @@ internal sealed class DeviceAudio : IAudio, IDisposable
         Raylib.PlaySound(voice);
     }
 
-    private (Sound[], int) Upload(SoundClip clip)
+    private static Voices Upload(SoundClip clip)
     {
         var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
         var first = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        var voices = new Sound[VoicesPerClip];
-        voices[0] = first;
-        for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(first);
-        var entry = (voices, 0);
-        _loaded[clip] = entry;
-        return entry;
+        var sounds = new Sound[VoicesPerClip];
+        sounds[0] = first;
+        for (int i = 1; i < sounds.Length; i++) sounds[i] = Raylib.LoadSoundAlias(first);
+        return new Voices(sounds);
     }
 
     public void Dispose()
     {
-        foreach (var (voices, _) in _loaded.Values)
-        {
-            for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
-            Raylib.UnloadSound(voices[0]);
-        }
+        _runtime.Content.UnregisterCache(_loaded);
         _loaded.Clear();
         if (_ready) Raylib.CloseAudioDevice();
     }

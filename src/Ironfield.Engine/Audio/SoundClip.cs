@@ -1,6 +1,6 @@
 namespace Ironfield.Engine.Audio;
 
-/// <summary>A short mono sound, as samples from -1 to 1, named in content ("gun_shot").</summary>
+/// <summary>A short mono sound, as samples from -1 to 1, named in content.</summary>
 public sealed class SoundClip
 {
     public SoundClip(string name, int sampleRate, float[] samples)

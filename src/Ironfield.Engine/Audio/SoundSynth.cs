@@ -1,27 +1,47 @@
+using Ironfield.Engine.Core;
+
 namespace Ironfield.Engine.Audio;
 
 /// <summary>
-/// The game's sound effects, made from noise and tones when first named, so no recordings ship.
-/// Each recipe is seeded: a clip sounds the same on every run.
+/// Sound effects made from noise and tones when content first names them, so no recordings ship. The
+/// program gives each name its recipe, mostly one of the shapes here with its own figures; every shape
+/// is seeded or pure, so a clip sounds the same on every run.
 /// </summary>
-public static class SoundSynth
+public sealed class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    public static readonly IReadOnlyList<string> Names = ["gun_shot", "shell_hit", "explosion", "pickup", "button_click"];
+    private readonly Dictionary<string, Func<string, SoundClip>> _recipes = new(StringComparer.Ordinal);
 
-    public static SoundClip Make(string name) => name switch
+    private SoundSynth() { }
+
+    /// <summary>The runtime's synthesiser; the first call teaches the content library that sounds can be named.</summary>
+    public static SoundSynth Of(Runtime runtime)
     {
-        "gun_shot" => Blast(name, seconds: 0.45f, seed: 1, thump: 70f, decay: 9f, crack: 0.8f),
-        "shell_hit" => Blast(name, seconds: 0.3f, seed: 2, thump: 140f, decay: 14f, crack: 0.6f),
-        "explosion" => Blast(name, seconds: 1.4f, seed: 3, thump: 45f, decay: 3.2f, crack: 0.35f),
-        "pickup" => Chime(name),
-        "button_click" => Click(name),
-        _ => throw new FileNotFoundException($"no sound named \"{name}\" (known: {string.Join(", ", Names)})"),
-    };
+        var synth = runtime.GetService<SoundSynth>();
+        if (synth is null)
+        {
+            synth = new SoundSynth();
+            runtime.SetService(synth);
+            runtime.Content.RegisterKind(synth.Make);
+        }
+        return synth;
+    }
 
-    // A low thump under filtered noise: the shape of every bang, from a shot to a blast.
-    private static SoundClip Blast(string name, float seconds, int seed, float thump, float decay, float crack)
+    public IReadOnlyCollection<string> Names => _recipes.Keys;
+
+    public SoundSynth Add(string name, Func<string, SoundClip> recipe)
+    {
+        _recipes[name] = recipe;
+        return this;
+    }
+
+    public SoundClip Make(string name) => _recipes.TryGetValue(name, out var recipe)
+        ? recipe(name)
+        : throw new FileNotFoundException($"no sound named \"{name}\" (known: {string.Join(", ", _recipes.Keys)})");
+
+    /// <summary>A low thump under filtered noise: the shape of every bang, from a shot to a blast.</summary>
+    public static SoundClip Blast(string name, float seconds, int seed, float thump, float decay, float crack)
     {
         var random = new Random(seed);
         var s = new float[(int)(seconds * SampleRate)];
@@ -40,25 +60,27 @@ public static class SoundSynth
         return new SoundClip(name, SampleRate, s);
     }
 
-    private static SoundClip Chime(string name)
+    /// <summary>Two bell notes, the second from <paramref name="stepAt"/> seconds on.</summary>
+    public static SoundClip Chime(string name, float seconds, float first, float second, float stepAt)
     {
-        var s = new float[(int)(0.35f * SampleRate)];
+        var s = new float[(int)(seconds * SampleRate)];
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float f = t < 0.1f ? 880f : 1318.5f;
+            float f = t < stepAt ? first : second;
             s[i] = MathF.Sin(2f * MathF.PI * f * t) * MathF.Exp(-t * 7f) * MathF.Min(1f, t * 300f) * 0.5f;
         }
         return new SoundClip(name, SampleRate, s);
     }
 
-    private static SoundClip Click(string name)
+    /// <summary>A tone that dies at once: a tick or a click.</summary>
+    public static SoundClip Click(string name, float seconds, float frequency)
     {
-        var s = new float[(int)(0.05f * SampleRate)];
+        var s = new float[(int)(seconds * SampleRate)];
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            s[i] = MathF.Sin(2f * MathF.PI * 1600f * t) * MathF.Exp(-t * 120f) * 0.45f;
+            s[i] = MathF.Sin(2f * MathF.PI * frequency * t) * MathF.Exp(-t * 120f) * 0.45f;
         }
         return new SoundClip(name, SampleRate, s);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironfield.Engine.Core;
 
 namespace Ironfield.Engine.Hosting;
 
@@ -20,10 +21,18 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
-    public const string Usage =
-        "usage: ironfield [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | ironfield --replay FILE [--headless] ... " +
-        "| ironfield prefs list|get|set|delete ...";
+    /// <summary>The usage line of the running program: its name, these options, and its own commands.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var app = AppIdentity.Current;
+            var line = $"usage: {app.Name} [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
+                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | " +
+                $"{app.Name} --replay FILE [--headless] ...";
+            return app.OwnCommands is { } own ? $"{line} | {app.Name} {own}" : line;
+        }
+    }
 
     private static readonly string[] ReplayOwns = ["--scene", "--store", "--frames", "--fixed-dt", "--seed", "--input", "--window"];
 

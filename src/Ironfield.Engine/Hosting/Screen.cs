@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.Hosting;
@@ -64,18 +65,12 @@ public sealed class VirtualScreen : IScreen
 
 internal static class CacheFolder
 {
-    /// <summary>The user's cache folder for this game: $XDG_CACHE_HOME/ironfield when absolute, else ~/.cache/ironfield.</summary>
-    public static string Get() => Get(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+    /// <summary>The program's cache folder (<see cref="AppFolders.Cache"/>), made if need be; the system's temp folder when there is no home.</summary>
+    public static string Get() => Get(AppIdentity.Current.Folders);
 
-    internal static string Get(Func<string, string?> env, bool windows)
+    internal static string Get(AppFolders folders)
     {
-        string dir;
-        if (windows)
-            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ironfield", "Cache");
-        else if (env("XDG_CACHE_HOME") is { Length: > 0 } xdg && Path.IsPathFullyQualified(xdg))
-            dir = Path.Combine(xdg, "ironfield");
-        else
-            dir = Path.Combine(env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "ironfield");
+        var dir = folders.Cache ?? Path.Combine(Path.GetTempPath(), folders.App.Name);
         Directory.CreateDirectory(dir);
         return dir;
     }

@@ -46,7 +46,7 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Ironfield");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, AppIdentity.Current.Title);
         if (!Raylib.IsWindowReady()) throw new HostException("no display: the window could not be opened");
         try { return new WindowHost(options, runtime, script); }
         catch (InvalidOperationException e)

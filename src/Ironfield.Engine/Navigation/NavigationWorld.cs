@@ -33,8 +33,8 @@ public sealed class NavigationWorld
     /// <summary>Side of a grid cell in world units.</summary>
     public float CellSize { get; set; } = 0.5f;
 
-    /// <summary>How far an agent's centre keeps from obstacles: half a tank's width and a little room.</summary>
-    public float AgentRadius { get; set; } = 1.1f;
+    /// <summary>How far an agent's centre keeps from obstacles; a program sets it for the size of its agents.</summary>
+    public float AgentRadius { get; set; } = 0.5f;
 
     /// <summary>Colliders whose top is no higher than this are ground to drive on.</summary>
     public float StepHeight { get; set; } = 0.5f;

@@ -81,7 +81,7 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// The first solid collider along the ray within <paramref name="maxDistance"/>. Trigger volumes are
-    /// not hit, nor is a collider the ray starts inside, so a ray from a gun inside its own tank finds what lies ahead.
+    /// not hit, nor is a collider the ray starts inside, so a ray from a gun inside its own vehicle finds what lies ahead.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity)
     {

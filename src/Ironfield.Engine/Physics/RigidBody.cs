@@ -37,7 +37,7 @@ public sealed class RigidBody : Component
     /// <summary>Share of turning speed lost per second.</summary>
     public float AngularDamping { get => _angularDamping; set { _angularDamping = MathF.Max(value, 0f); Changed(); } }
 
-    /// <summary>No turning about the world x axis (a tank stays level).</summary>
+    /// <summary>No turning about the world x axis (a vehicle stays level).</summary>
     public bool LockRotationX { get => _lockX; set { _lockX = value; Changed(); } }
     public bool LockRotationY { get => _lockY; set { _lockY = value; Changed(); } }
     public bool LockRotationZ { get => _lockZ; set { _lockZ = value; Changed(); } }

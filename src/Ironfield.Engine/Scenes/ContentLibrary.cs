@@ -6,7 +6,7 @@ namespace Ironfield.Engine.Scenes;
 /// <summary>A cache of something loaded by name that can let go of what no loaded scene holds.</summary>
 public interface IReleasableCache
 {
-    void ReleaseUnused(IReadOnlyCollection<object> inUse);
+    void ReleaseUnused(IReadOnlySet<object> inUse);
 }
 
 /// <summary>The content folder: scene and template files, and resources of other kinds loaded by name.</summary>
@@ -47,6 +47,8 @@ public sealed class ContentLibrary
 
     public void RegisterCache(IReleasableCache cache) => _caches.Add(cache);
 
+    public void UnregisterCache(IReleasableCache cache) => _caches.Remove(cache);
+
     public T Load<T>(string name) where T : class => (T)LoadNamed(typeof(T), name);
 
     internal object LoadNamed(Type type, string name)
@@ -77,7 +79,8 @@ public sealed class ContentLibrary
         if (!File.Exists(path)) throw new FileNotFoundException($"no scene named \"{name}\" ({RelativeName(path)})", path);
         var file = RelativeName(path);
         var doc = DataNode.Parse(file, File.ReadAllBytes(path));
-        ValueReader.Expect(doc, DataKind.Object);
+        if (doc.Kind != DataKind.Object) throw new SceneFormatException(file, doc.Line, "", "a scene file holds one object");
+        ContentFormat.Take(doc, file);
         foreach (var m in doc.Members)
             if (m.Key != "objects") throw new SceneFormatException(file, m.Value.Line, "", $"unknown key \"{m.Key}\"");
 

@@ -20,7 +20,10 @@ public sealed class DataNode
 
     public DataNode? this[string key] => Members.FirstOrDefault(m => m.Key == key).Value;
 
-    /// <summary>Parses JSON, keeping member order and line numbers. Syntax errors come out as <see cref="SceneFormatException"/>.</summary>
+    /// <summary>
+    /// Parses JSON, keeping member order and line numbers. Syntax errors and a key given twice in one object
+    /// come out as <see cref="SceneFormatException"/>.
+    /// </summary>
     public static DataNode Parse(string file, byte[] utf8)
     {
         var lineStarts = new List<int> { 0 };
@@ -36,7 +39,7 @@ public sealed class DataNode
         try
         {
             if (!reader.Read()) throw new SceneFormatException(file, 1, "", "the file is empty");
-            var root = ReadValue(ref reader, LineOf);
+            var root = ReadValue(ref reader, file, LineOf);
             if (reader.Read()) throw new SceneFormatException(file, LineOf(reader.TokenStartIndex), "", "text after the end of the document");
             return root;
         }
@@ -48,7 +51,7 @@ public sealed class DataNode
         }
     }
 
-    private static DataNode ReadValue(ref Utf8JsonReader reader, Func<long, int> lineOf)
+    private static DataNode ReadValue(ref Utf8JsonReader reader, string file, Func<long, int> lineOf)
     {
         int line = lineOf(reader.TokenStartIndex);
         switch (reader.TokenType)
@@ -56,11 +59,16 @@ public sealed class DataNode
             case JsonTokenType.StartObject:
             {
                 var node = new DataNode(DataKind.Object, line);
+                // Which of two values for one key was meant cannot be known, so neither is taken.
+                var firstLines = new Dictionary<string, int>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     string key = reader.GetString()!;
+                    int keyLine = lineOf(reader.TokenStartIndex);
+                    if (!firstLines.TryAdd(key, keyLine))
+                        throw new SceneFormatException(file, keyLine, "", $"\"{key}\" is given twice in one object (first on line {firstLines[key]})");
                     reader.Read();
-                    node.Members.Add(new(key, ReadValue(ref reader, lineOf)));
+                    node.Members.Add(new(key, ReadValue(ref reader, file, lineOf)));
                 }
                 return node;
             }
@@ -68,7 +76,7 @@ public sealed class DataNode
             {
                 var node = new DataNode(DataKind.Array, line);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    node.Items.Add(ReadValue(ref reader, lineOf));
+                    node.Items.Add(ReadValue(ref reader, file, lineOf));
                 return node;
             }
             case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = reader.GetString() };

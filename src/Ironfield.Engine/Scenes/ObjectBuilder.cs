@@ -120,11 +120,12 @@ internal sealed class ObjectBuilder
         var component = patchable.FirstOrDefault(c => c.GetType() == type);
         if (component is not null) patchable.Remove(component);
         else component = obj.Add((Component)Activator.CreateInstance(type)!);
+        var members = SettableMembers.Of(type);
         foreach (var (key, value) in node.Members)
         {
             if (key == "type") continue;
-            var member = FindMember(type, key) ?? throw new SceneFormatException(file, value.Line, path, $"{typeName} has no field \"{key}\"");
-            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            if (!members.TryFind(key, out var member, out var memberType))
+                throw new SceneFormatException(file, value.Line, path, $"{typeName} has no field \"{key}\"");
             if (IsReference(memberType))
             {
                 if (value.Kind == DataKind.Null) continue;
@@ -138,7 +139,7 @@ internal sealed class ObjectBuilder
             {
                 throw new SceneFormatException(file, value.Line, path, $"{typeName}.{key}: {e.Message}");
             }
-            SetMember(component, member, converted);
+            SettableMembers.Set(component, member, converted);
         }
     }
 
@@ -166,30 +167,9 @@ internal sealed class ObjectBuilder
                 value = target.Components.FirstOrDefault(p.MemberType.IsInstanceOfType)
                     ?? throw new SceneFormatException(p.File, p.Node.Line, p.ObjectPath, $"\"{text}\" has no {p.MemberType.Name}");
             }
-            SetMember(p.Target, p.Member, value);
+            SettableMembers.Set(p.Target, p.Member, value);
         }
         _pending.Clear();
-    }
-
-    private static MemberInfo? FindMember(Type type, string name)
-    {
-        const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            var field = t.GetField(name, all | BindingFlags.DeclaredOnly);
-            if (field is not null && !field.IsInitOnly && (field.IsPublic || field.IsDefined(typeof(StoredAttribute))))
-                return field;
-            var prop = t.GetProperty(name, all | BindingFlags.DeclaredOnly);
-            if (prop is not null && prop.SetMethod is { } setter && (setter.IsPublic || prop.IsDefined(typeof(StoredAttribute))))
-                return prop;
-        }
-        return null;
-    }
-
-    private static void SetMember(object target, MemberInfo member, object? value)
-    {
-        if (member is FieldInfo f) f.SetValue(target, value);
-        else ((PropertyInfo)member).SetValue(target, value);
     }
 
     private static T Read<T>(DataNode node, string file, string path)

@@ -18,6 +18,7 @@ public sealed class Template
     {
         var root = DataNode.Parse(file, utf8);
         if (root.Kind != DataKind.Object) throw new SceneFormatException(file, root.Line, "", "a template holds one object");
+        ContentFormat.Take(root, file);
         return new Template(name, file, root);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ironfield.Engine.Core;
 
 namespace Ironfield.Engine.Services;
 
@@ -9,22 +10,19 @@ namespace Ironfield.Engine.Services;
 /// </summary>
 public sealed record AdSettings
 {
-    public string AppId { get; init; } = "ironfield-app-local";
-    public string BannerUnit { get; init; } = "ironfield-banner-local";
-    public string InterstitialUnit { get; init; } = "ironfield-interstitial-local";
-    public string RewardedUnit { get; init; } = "ironfield-rewarded-local";
+    public string AppId { get; init; } = "local-app";
+    public string BannerUnit { get; init; } = "local-banner";
+    public string InterstitialUnit { get; init; } = "local-interstitial";
+    public string RewardedUnit { get; init; } = "local-rewarded";
 
     public static AdSettings BuiltIn { get; } = new();
 
-    /// <summary>$XDG_CONFIG_HOME/ironfield/ads.json, or ~/.config/ironfield/ads.json when the variable is unset or not absolute.</summary>
-    public static string DefaultPath(Func<string, string?>? environment = null, string? home = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        var config = environment("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config) || !Path.IsPathFullyQualified(config))
-            config = Path.Combine(home ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(config, "ironfield", "ads.json");
-    }
+    /// <summary>ads.json in the program's config folder; null when there is no such folder.</summary>
+    public static string? DefaultPath(AppFolders folders) => folders.Config is { } config ? Path.Combine(config, "ads.json") : null;
+
+    /// <summary>The settings of the program's config folder, or the built-in ones.</summary>
+    public static AdSettings LoadDefault(Action<string>? log = null) =>
+        DefaultPath(AppIdentity.Current.Folders) is { } path ? Load(path, log) : BuiltIn;
 
     /// <summary>The file's identifiers over the built-in ones; a missing file is no fault, a broken one is told in one line.</summary>
     public static AdSettings Load(string path, Action<string>? log = null)

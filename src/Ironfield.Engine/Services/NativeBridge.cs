@@ -32,13 +32,13 @@ public sealed class NativeBridge
 
     internal void Released() => Interlocked.Decrement(ref _open);
 
-    /// <summary>The runtime's bridge; the first one asked for knows the memory checker.</summary>
+    /// <summary>The runtime's bridge, knowing the classes the program registered on it.</summary>
     public static NativeBridge Of(Runtime runtime)
     {
         var bridge = runtime.GetService<NativeBridge>();
         if (bridge is null)
         {
-            bridge = new NativeBridge().Register(MemoryChecker.ClassName, MemoryChecker.UsedMemoryMethod, MemoryChecker.UsedMemorySize);
+            bridge = new NativeBridge();
             runtime.SetService(bridge);
         }
         return bridge;
@@ -74,14 +74,4 @@ public sealed class NativeClass : IDisposable
         _released = true;
         _bridge.Released();
     }
-}
-
-/// <summary>The memory-checker plug-in: the memory the process uses, in kilobytes.</summary>
-public static class MemoryChecker
-{
-    public const string ClassName = "jp.ironfield.memorychecker.MemoryChecker";
-    public const string UsedMemoryMethod = "getUsedMemorySize";
-
-    // The resident set: what the process holds in memory now, code and native heaps included.
-    public static long UsedMemorySize() => Environment.WorkingSet / 1024;
 }

@@ -65,13 +65,13 @@ public sealed class ShareRequest
 public sealed class ShareSheet
 {
     private readonly IProcessStarter _starter;
-    private readonly Func<string, string?> _environment;
+    private readonly AppFolders _folders;
     private readonly Func<DateTime> _now;
 
-    public ShareSheet(IProcessStarter? starter = null, Func<string, string?>? environment = null, Func<DateTime>? now = null)
+    public ShareSheet(IProcessStarter? starter = null, AppFolders? folders = null, Func<DateTime>? now = null)
     {
         _starter = starter ?? new SystemProcessStarter();
-        _environment = environment ?? Environment.GetEnvironmentVariable;
+        _folders = folders ?? AppIdentity.Current.Folders;
         _now = now ?? (() => DateTime.Now);
     }
 
@@ -102,28 +102,25 @@ public sealed class ShareSheet
 
     public void Close() => Current = null;
 
-    /// <summary>XDG_PICTURES_DIR when it is an absolute path, else ~/Pictures.</summary>
-    public string PicturesFolder
-    {
-        get
-        {
-            var dir = _environment("XDG_PICTURES_DIR");
-            if (!string.IsNullOrEmpty(dir) && Path.IsPathFullyQualified(dir)) return dir;
-            var home = _environment("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, "Pictures");
-        }
-    }
+    /// <summary>The user's pictures folder (<see cref="AppFolders.Pictures"/>).</summary>
+    public string? PicturesFolder => _folders.Pictures;
 
-    /// <summary>Copies the shared picture into the pictures folder under a new name; never replaces a picture already there.</summary>
+    /// <summary>
+    /// Copies the shared picture into the pictures folder under a new name, after the program's title;
+    /// never replaces a picture already there.
+    /// </summary>
     public string? SaveToPictures()
     {
         if (Current is not { } item) return null;
+        if (PicturesFolder is not { } folder)
+        {
+            Status = "There is no pictures folder to copy to.";
+            return null;
+        }
         try
         {
-            var folder = PicturesFolder;
             Directory.CreateDirectory(folder);
-            string stem = "Ironfield_" + _now().ToString("yyyyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string stem = _folders.App.Title + "_" + _now().ToString("yyyyMMdd_HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             string target = Path.Combine(folder, stem + ".png");
             for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"{stem}_{n}.png");
             var temp = target + ".tmp";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironfield.Engine.Core;
 using Microsoft.Data.Sqlite;
 
 namespace Ironfield.Engine.Storage;
@@ -100,9 +101,9 @@ internal sealed class StoreFile : IDisposable
             }
             if (appId == AppId && version > SchemaVersion)
                 throw new PrefStoreException(
-                    $"Saved progress at {_path} is format {version}, from a newer Ironfield; this one reads format {SchemaVersion}. It was left as it is.");
+                    $"Saved progress at {_path} is format {version}, from a newer {AppIdentity.Current.Title}; this one reads format {SchemaVersion}. It was left as it is.");
             if (appId != AppId || version != SchemaVersion)
-                throw new DamagedException("not an Ironfield progress file");
+                throw new DamagedException($"not a progress file of {AppIdentity.Current.Title}");
         }
         catch (SqliteException ex)
         {
@@ -283,7 +284,7 @@ internal sealed class StoreFile : IDisposable
 
     private static Exception Translate(SqliteException ex, string path, string doing) => (ex.SqliteErrorCode & 0xFF) switch
     {
-        5 or 6 => new PrefStoreException($"Saved progress at {path} is in use by another running Ironfield.", ex),
+        5 or 6 => new PrefStoreException($"Saved progress at {path} is in use by another running {AppIdentity.Current.Title}.", ex),
         _ when IsDamage(ex) => new DamagedException(DescribeDamage(ex)),
         _ => new PrefStoreException($"Cannot {doing} saved progress at {path}: {OneLine(ex.Message)}", ex),
     };

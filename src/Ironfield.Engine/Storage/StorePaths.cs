@@ -1,31 +1,16 @@
+using Ironfield.Engine.Core;
+
 namespace Ironfield.Engine.Storage;
 
 public static class StorePaths
 {
-    public static string DefaultPath() =>
-        DefaultPath(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+    private const string FileName = "prefs.db";
 
-    internal static string DefaultPath(Func<string, string?> env, bool windows)
-    {
-        if (windows)
-        {
-            string appData = env("APPDATA") is { Length: > 0 } a
-                ? a
-                : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            if (string.IsNullOrEmpty(appData))
-                throw new PrefStoreException("Cannot find the APPDATA folder for saved progress; pass a store path.");
-            return Path.Combine(appData, "Ironfield", "prefs.db");
-        }
+    /// <summary>The saved-progress file in the program's data folder.</summary>
+    public static string DefaultPath() => DefaultPath(AppIdentity.Current.Folders);
 
-        // A relative XDG_DATA_HOME is invalid by the XDG rules and must be ignored.
-        if (env("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathFullyQualified(xdg))
-            return Path.Combine(xdg, "ironfield", "prefs.db");
-
-        string home = env("HOME") is { Length: > 0 } h
-            ? h
-            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
-            throw new PrefStoreException("Cannot find a home folder for saved progress; pass a store path.");
-        return Path.Combine(home, ".local", "share", "ironfield", "prefs.db");
-    }
+    internal static string DefaultPath(AppFolders folders) =>
+        folders.Data is { } data
+            ? Path.Combine(data, FileName)
+            : throw new PrefStoreException("Cannot find a home folder for saved progress; pass a store path.");
 }

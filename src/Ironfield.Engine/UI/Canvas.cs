@@ -6,7 +6,7 @@ namespace Ironfield.Engine.UI;
 /// <summary>
 /// The root of a user interface. On the screen it is laid out at a reference size scaled to fit the
 /// window, so a HUD designed for 1280 x 720 keeps its proportions at any window size; in the world
-/// it is a flat board at its object's placement (a bar above a tank), <see cref="PixelsPerUnit"/> canvas
+/// it is a flat board at its object's placement (a bar above a vehicle), <see cref="PixelsPerUnit"/> canvas
 /// pixels to a world unit, sized by its own <see cref="UiRect"/>.
 /// </summary>
 public sealed class Canvas : Behaviour

@@ -6,6 +6,9 @@ namespace Ironfield.Game.Cli;
 /// <summary><c>ironfield prefs ...</c>: inspect and edit saved progress from a shell.</summary>
 public static class PrefsCommand
 {
+    /// <summary>The command in short, for the program's own usage line.</summary>
+    public const string Synopsis = "prefs list|get|set|delete|check|repair ...";
+
     private const string Usage =
         "usage: ironfield prefs [--store PATH] list | get KEY | set KEY int|float|string VALUE | delete KEY | check | repair KEY [--yes]";
 

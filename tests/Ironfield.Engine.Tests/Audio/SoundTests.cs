@@ -3,29 +3,36 @@ using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Tests.Support;
 
 namespace Ironfield.Engine.Tests.Audio;
 
 public class SoundTests
 {
-    public static TheoryData<string> Names => new(SoundSynth.Names);
+    public static TheoryData<string, SoundClip> Shapes => new()
+    {
+        { "blast", SoundSynth.Blast("blast", seconds: 0.5f, seed: 4, thump: 60f, decay: 8f, crack: 0.7f) },
+        { "chime", SoundSynth.Chime("chime", seconds: 0.3f, first: 600f, second: 900f, stepAt: 0.1f) },
+        { "click", SoundSynth.Click("click", seconds: 0.04f, frequency: 2000f) },
+    };
 
     [Theory]
-    [MemberData(nameof(Names))]
-    public void Every_effect_is_an_audible_short_clip_that_sounds_the_same_each_run(string name)
+    [MemberData(nameof(Shapes))]
+    public void Every_shape_is_an_audible_short_clip_that_sounds_the_same_each_run(string name, SoundClip clip)
     {
-        var clip = SoundSynth.Make(name);
+        Assert.Equal(name, clip.Name);
         Assert.InRange(clip.Seconds, 0.02f, 2f);
         Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
         Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f, $"{name} is nearly silent");
-        Assert.Equal(clip.Samples, SoundSynth.Make(name).Samples);
+        var again = Shapes.Single(row => (string)row[0] == name)[1];
+        Assert.Equal(clip.Samples, ((SoundClip)again).Samples);
     }
 
     [Fact]
     public void A_clip_becomes_a_16_bit_mono_wav_of_its_length()
     {
-        var clip = SoundSynth.Make("button_click");
+        var clip = SoundSynth.Click("tick", seconds: 0.05f, frequency: 1600f);
         var wav = clip.ToWav();
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
         Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
@@ -34,6 +41,10 @@ public class SoundTests
         Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
         Assert.Equal(44 + clip.Samples.Length * 2, wav.Length);
     }
+
+    private static void Recipes(Runtime runtime) => SoundSynth.Of(runtime)
+        .Add("bang", n => SoundSynth.Blast(n, seconds: 0.3f, seed: 1, thump: 80f, decay: 10f, crack: 0.5f))
+        .Add("tick", n => SoundSynth.Click(n, seconds: 0.05f, frequency: 1600f));
 
     public sealed class Speaker : Behaviour
     {
@@ -44,11 +55,13 @@ public class SoundTests
     [Fact]
     public void Scenes_name_sounds_and_play_them_silently_without_a_window()
     {
-        using var t = new TestContent().Scene("S", """{"objects": [{"name": "Gun", "components": [{"type": "Speaker", "shotSound": "gun_shot"}]}]}""");
+        using var t = new TestContent().Scene("S", """{"objects": [{"name": "Gun", "components": [{"type": "Speaker", "shotSound": "bang"}]}]}""");
         PlatformSetup.RegisterContentKinds(t.Runtime);
+        Recipes(t.Runtime);
         t.Load("S");
         var speaker = t.Get("Gun").Get<Speaker>()!;
-        Assert.Equal("gun_shot", speaker.shotSound!.Name);
+        Assert.Equal("bang", speaker.shotSound!.Name);
+        Assert.Same(speaker.shotSound, t.Runtime.Content.Load<SoundClip>("bang"));
         speaker.Fire();
         Assert.IsType<SilentAudio>(t.Runtime.Service<IAudio>());
     }
@@ -58,9 +71,8 @@ public class SoundTests
     {
         using var t = new TestContent().Scene("S", """{"objects": [{"name": "Gun", "components": [{"type": "Speaker", "shotSound": "kaboom"}]}]}""");
         PlatformSetup.RegisterContentKinds(t.Runtime);
-        var e = Assert.ThrowsAny<Exception>(() => t.Load("S"));
-        Assert.Contains("S.json", e.Message);
-        Assert.Contains("no sound named \"kaboom\"", e.Message);
-        Assert.Contains("gun_shot", e.Message);
+        Recipes(t.Runtime);
+        var e = Assert.Throws<SceneFormatException>(() => t.Load("S"));
+        Assert.Equal("content/scenes/S.json:1: Gun: Speaker.shotSound: no sound named \"kaboom\" (known: bang, tick)", e.Message);
     }
 }

@@ -12,6 +12,7 @@ public class AgentTests
     private static (PhysicsStage Stage, NavigationAgent Agent) WallBetween(bool withBody)
     {
         var stage = new PhysicsStage();
+        stage.Runtime.Navigation.AgentRadius = 1.1f;
         stage.Ground(60f);
         stage.Box("Wall", new Vector3(0, 1.5f, 10), new Vector3(20, 3, 1));
         var tank = stage.Runtime.CreateObject("Enemy_1");

@@ -11,6 +11,7 @@ public class GridTests
     private static float PathLength(float gap)
     {
         using var stage = new PhysicsStage();
+        stage.Runtime.Navigation.AgentRadius = 1.1f;
         stage.Ground(80f);
         stage.Box("West", new Vector3(-(gap / 2f + 10f), 4, 0), new Vector3(20, 8, 10));
         stage.Box("East", new Vector3(gap / 2f + 10f, 4, 0), new Vector3(20, 8, 10));

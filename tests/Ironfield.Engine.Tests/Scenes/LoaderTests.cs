@@ -56,6 +56,13 @@ public class LoaderTests
     [InlineData("{ \"objects\": [\n  { \"name\": \"A\", \"components\": [{ \"type\": \"Wiring\",\n    \"_notStored\": 4 }] }\n] }", 3, "A: Wiring has no field \"_notStored\"")]
     [InlineData("{ \"objects\": [\n  { \"name\": \"A\",\n    \"template\": \"Missing\" }\n] }", 3, "A: no template named \"Missing\"")]
     [InlineData("{ \"objects\": [\n  { \"nmae\": \"A\" }\n] }", 2, ": unknown key \"nmae\"")]
+    [InlineData("{ \"objects\": [\n  { \"name\": \"A\",\n    \"name\": \"B\" }\n] }", 3, ": \"name\" is given twice in one object (first on line 2)")]
+    [InlineData("{ \"objects\": [\n  { \"name\": \"A\", \"components\": [{ \"type\": \"Wiring\", \"Count\": 1,\n    \"Count\": 2 }] }\n] }", 3, ": \"Count\" is given twice in one object (first on line 2)")]
+    [InlineData("{ \"objects\": [],\n  \"objects\": [] }", 2, ": \"objects\" is given twice in one object (first on line 1)")]
+    [InlineData("{ \"format\": 1,\n  \"format\": 2, \"objects\": [] }", 2, ": \"format\" is given twice in one object (first on line 1)")]
+    [InlineData("{\n  \"format\": 2,\n  \"objects\": [{ \"nmae\": \"A\" }] }", 2, ": content format 2 is not one this build reads (it reads format 1)")]
+    [InlineData("{ \"format\": \"1\", \"objects\": [] }", 1, ": content format \"1\" is not one this build reads (it reads format 1)")]
+    [InlineData("[\n]", 1, ": a scene file holds one object")]
     public void A_malformed_scene_is_refused_with_file_line_and_object_path(string json, int line, string rest)
     {
         using var t = new TestContent().Scene("Bad", json);
@@ -63,6 +70,73 @@ public class LoaderTests
         Assert.StartsWith($"content/scenes/Bad.json:{line}: ", e.Message);
         Assert.EndsWith(rest, e.Message.Split('\n')[0]);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"format\": 1, \"objects\": [{ \"name\": \"A\" }] }")]
+    [InlineData("{ \"objects\": [{ \"name\": \"A\" }] }")]   // written before files named their format
+    public void A_scene_of_the_current_format_or_of_none_loads(string json)
+    {
+        using var t = new TestContent().Scene("S", json);
+        t.Load("S");
+        Assert.NotNull(t.Runtime.Find("A"));
+    }
+
+    [Theory]
+    [InlineData("{ \"format\": 1,\n  \"name\": \"Gun\",\n  \"tag\": \"a\", \"tag\": \"b\" }", 3, "\"tag\" is given twice in one object (first on line 3)")]
+    [InlineData("{\n  \"format\": 7,\n  \"name\": \"Gun\" }", 2, "content format 7 is not one this build reads (it reads format 1)")]
+    public void A_template_file_is_held_to_the_same_rules_and_named_in_the_refusal(string json, int line, string problem)
+    {
+        using var t = new TestContent()
+            .Template("Gun", json)
+            .Scene("S", """{ "objects": [{ "template": "Gun" }] }""");
+        var e = Assert.Throws<SceneFormatException>(() => t.Load("S"));
+        Assert.Equal($"content/templates/Gun.json:{line}: {problem}", e.Message);
+    }
+
+    [Fact]
+    public void A_template_keeps_its_format_out_of_the_objects_it_makes()
+    {
+        using var t = new TestContent()
+            .Template("Gun", """{ "format": 1, "name": "Gun", "tag": "Shell" }""")
+            .Scene("S", """{ "format": 1, "objects": [{ "template": "Gun" }] }""");
+        t.Load("S");
+        var copy = t.Runtime.Spawn(t.Runtime.Content.GetTemplate("Gun"), Vector3.Zero, Quaternion.Identity, null);
+        Assert.Equal(("Shell", "Shell"), (t.Get("Gun").Tag, copy.Tag));
+    }
+
+    public class Aimed : Behaviour
+    {
+        public float Range = 1f;
+        [Stored] private int _rounds = 0;
+        public int Rounds => _rounds;
+    }
+
+    public sealed class LongAimed : Aimed
+    {
+        public new float Range = 2f;
+        public string? Name { get; set; }
+        public string ReadOnly => "";
+    }
+
+    [Fact]
+    public void Settable_members_are_found_once_per_type_and_the_nearest_declaration_wins()
+    {
+        var members = SettableMembers.Of(typeof(LongAimed));
+        Assert.Same(members, SettableMembers.Of(typeof(LongAimed)));
+        Assert.True(members.TryFind("Range", out var range, out var rangeType));
+        Assert.Equal((typeof(LongAimed), typeof(float)), (range.DeclaringType, rangeType));
+        Assert.True(members.TryFind("_rounds", out _, out _));
+        Assert.True(members.TryFind("Name", out _, out var nameType));
+        Assert.Equal(typeof(string), nameType);
+        Assert.False(members.TryFind("ReadOnly", out _, out _));
+
+        using var t = new TestContent().Scene("S", """
+            { "objects": [{ "name": "A", "components": [{ "type": "LongAimed", "Range": 5, "_rounds": 3 }] }] }
+            """);
+        t.Load("S");
+        var a = t.Get("A").Get<LongAimed>()!;
+        Assert.Equal((5f, 1f, 3), (a.Range, ((Aimed)a).Range, a.Rounds));
     }
 
     [Fact]

@@ -8,17 +8,6 @@ public sealed class AdSettingsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Theory]
-    [InlineData("/xdg/config", "/xdg/config/ironfield/ads.json")]
-    [InlineData(null, "/home/player/.config/ironfield/ads.json")]
-    [InlineData("", "/home/player/.config/ironfield/ads.json")]
-    [InlineData("relative/config", "/home/player/.config/ironfield/ads.json")]
-    public void The_settings_file_lives_in_the_user_config_folder(string? xdgConfig, string expected)
-    {
-        var path = AdSettings.DefaultPath(name => name == "XDG_CONFIG_HOME" ? xdgConfig : null, "/home/player");
-        Assert.Equal(expected, path);
-    }
-
     public static TheoryData<string?, AdSettings> Files => new()
     {
         { null, AdSettings.BuiltIn },

@@ -31,14 +31,14 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void The_memory_checker_reports_the_process_in_kilobytes()
+    public void A_runtime_has_one_bridge_that_knows_only_what_was_registered_on_it()
     {
         using var runtime = new Ironfield.Engine.Core.Runtime();
         var bridge = NativeBridge.Of(runtime);
-        using var checker = bridge.Open(MemoryChecker.ClassName);
-        long kb = checker.CallStaticLong(MemoryChecker.UsedMemoryMethod);
-        long bytes = Environment.WorkingSet;
-        // A running .NET process holds megabytes; the figure is a thousandth of the bytes, give or take growth between reads.
-        Assert.InRange(kb, bytes / 1024 / 2, bytes / 1024 * 2);
+        Assert.Same(bridge, NativeBridge.Of(runtime));
+        Assert.Throws<NativeBridgeException>(() => bridge.Open("jp.test.Clock"));
+        bridge.Register("jp.test.Clock", "ticks", () => 5);
+        using var clock = NativeBridge.Of(runtime).Open("jp.test.Clock");
+        Assert.Equal(5, clock.CallStaticLong("ticks"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Services;
 
 namespace Ironfield.Engine.Tests.Services;
@@ -18,7 +19,9 @@ public sealed class ShareSheetTests : IDisposable
 
     private string Pictures => Path.Combine(_dir, "Pictures folder");
 
-    private ShareSheet Sheet() => new(_starter, name => name == "XDG_PICTURES_DIR" ? Pictures : null, () => new DateTime(2026, 12, 23, 17, 5, 9));
+    private ShareSheet Sheet(string? pictures = null) =>
+        new(_starter, new AppFolders(new AppIdentity("tankgame", "TankGame"), windows: false, f => f == Environment.SpecialFolder.MyPictures ? pictures ?? Pictures : "", _ => null),
+            () => new DateTime(2026, 12, 23, 17, 5, 9));
 
     private string Capture(string name = "shared_img.png")
     {
@@ -69,8 +72,8 @@ public sealed class ShareSheetTests : IDisposable
         var first = sheet.SaveToPictures();
         var second = sheet.SaveToPictures();
 
-        Assert.Equal(Path.Combine(Pictures, "Ironfield_20261223_170509.png"), first);
-        Assert.Equal(Path.Combine(Pictures, "Ironfield_20261223_170509_2.png"), second);
+        Assert.Equal(Path.Combine(Pictures, "TankGame_20261223_170509.png"), first);
+        Assert.Equal(Path.Combine(Pictures, "TankGame_20261223_170509_2.png"), second);
         Assert.Equal([1, 2, 3], File.ReadAllBytes(second!));
         Assert.Equal(second, sheet.Status);
         Assert.Equal(2, Directory.GetFiles(Pictures).Length);
@@ -97,13 +100,12 @@ public sealed class ShareSheetTests : IDisposable
         Assert.Empty(_starter.Started);
     }
 
-    [Theory]
-    [InlineData("/media/pictures", "/home/p", "/media/pictures")]
-    [InlineData("Pictures", "/home/p", "/home/p/Pictures")]
-    [InlineData(null, "/home/p", "/home/p/Pictures")]
-    public void The_pictures_folder_follows_the_desktop_setting(string? xdg, string home, string expected)
+    [Fact]
+    public void Without_a_pictures_folder_the_copy_is_refused_on_the_sheet()
     {
-        var sheet = new ShareSheet(_starter, name => name switch { "XDG_PICTURES_DIR" => xdg, "HOME" => home, _ => null });
-        Assert.Equal(expected, sheet.PicturesFolder);
+        var sheet = Sheet(pictures: "");
+        sheet.CreateRequest().AddFile(Capture()).Share();
+        Assert.Null(sheet.SaveToPictures());
+        Assert.Equal("There is no pictures folder to copy to.", sheet.Status);
     }
 }

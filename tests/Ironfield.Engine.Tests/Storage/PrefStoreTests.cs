@@ -1,3 +1,4 @@
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -216,7 +217,7 @@ public sealed class PrefStoreTests : IDisposable
         first.Save();
 
         var refused = Assert.Throws<PrefStoreException>(() => PrefStore.Open(DbPath));
-        Assert.Equal($"Saved progress at {DbPath} is in use by another running Ironfield.", refused.Message);
+        Assert.Equal($"Saved progress at {DbPath} is in use by another running {AppIdentity.Current.Title}.", refused.Message);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(DbPath)!, "*.damaged-*"));
 
         first.Dispose();
@@ -302,7 +303,7 @@ public sealed class PrefStoreTests : IDisposable
 
         var refused = Assert.Throws<PrefStoreException>(() => PrefStore.Open(DbPath));
 
-        Assert.Contains("format 2, from a newer Ironfield", refused.Message);
+        Assert.Contains($"format 2, from a newer {AppIdentity.Current.Title}", refused.Message);
         Assert.Equal(original, File.ReadAllBytes(DbPath));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(DbPath)!));
     }

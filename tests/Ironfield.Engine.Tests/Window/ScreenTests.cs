@@ -53,25 +53,25 @@ public class ScreenTests
         finally { File.Delete(path); }
     }
 
-    [Theory]
-    [InlineData("/tmp/xdg-cache", "/home/u", "/tmp/xdg-cache/ironfield")]
-    [InlineData("relative/cache", "/home/u", "/home/u/.cache/ironfield")]   // not absolute: ignored
-    [InlineData(null, "/home/u", "/home/u/.cache/ironfield")]
-    public void The_cache_folder_is_the_users_own(string? xdg, string home, string expected)
+    [Fact]
+    public void The_cache_folder_is_made_when_asked_for_and_falls_back_to_the_temp_folder_without_a_home()
     {
-        var root = Path.Combine(Path.GetTempPath(), "ironfield-cachetest-" + Guid.NewGuid().ToString("N"));
-        string Env(string name) => name switch
-        {
-            "XDG_CACHE_HOME" => xdg is null ? null! : (Path.IsPathRooted(xdg) ? root + xdg : xdg),
-            "HOME" => root + home,
-            _ => null!,
-        };
+        var root = Path.Combine(Path.GetTempPath(), "engine-cachetest-" + Guid.NewGuid().ToString("N"));
+        var app = new AppIdentity("cachetest-" + Guid.NewGuid().ToString("N"), "Cache Test");
         try
         {
-            Assert.Equal(root + expected, CacheFolder.Get(Env, windows: false));
-            Assert.True(Directory.Exists(root + expected));
+            var withHome = new AppFolders(app, windows: false, f => f == Environment.SpecialFolder.UserProfile ? root : "", _ => null);
+            Assert.Equal(Path.Combine(root, ".cache", app.Name), CacheFolder.Get(withHome));
+            Assert.True(Directory.Exists(Path.Combine(root, ".cache", app.Name)));
+
+            var homeless = new AppFolders(app, windows: false, _ => "", _ => null);
+            Assert.Equal(Path.Combine(Path.GetTempPath(), app.Name), CacheFolder.Get(homeless));
         }
-        finally { if (Directory.Exists(root)) Directory.Delete(root, recursive: true); }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+            Directory.Delete(Path.Combine(Path.GetTempPath(), app.Name), recursive: true);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Services;
 using Ironfield.Engine.UI;
@@ -38,7 +39,9 @@ public sealed class ShareTests : IDisposable
         _game = AdGame.Start(AdTimings.Instant with { InterstitialFill = AdGame.Never }, before: g =>
         {
             g.Runtime.SetService<IScreen>(new TestScreen(width, height, cache ?? _dir));
-            g.Runtime.SetService(new ShareSheet(_starter, name => name == "XDG_PICTURES_DIR" ? Path.Combine(_dir, "pictures") : null));
+            var pictures = Path.Combine(_dir, "pictures");
+            g.Runtime.SetService(new ShareSheet(_starter,
+                new AppFolders(IronfieldApp.Identity, windows: false, f => f == Environment.SpecialFolder.MyPictures ? pictures : "", _ => null)));
         });
 
     private static void Press(GameHarness game) => game.Object("Canvas/Panel_1/Controls/Share").Get<Button>()!.Click();
