@@ -36,7 +36,7 @@ public sealed class NavigationAgent : Component
 
     /// <summary>
     /// Where the agent is asked to go; setting it plans a path there. A destination that moves (a chased
-    /// tank, every frame) drags the path's last leg along while that leg stays clear, and is planned
+    /// vehicle, every frame) drags the path's last leg along while that leg stays clear, and is planned
     /// for afresh once it strays from where the path ends; only a small move keeps the path as it is.
     /// </summary>
     public Vector3 Destination
