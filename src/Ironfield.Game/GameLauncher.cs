@@ -4,6 +4,7 @@ using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.UI;
+using Ironfield.Game.Autopilot;
 using Ironfield.Game.Cli;
 
 namespace Ironfield.Game;
@@ -19,11 +20,13 @@ public static class GameLauncher
 
         HostOptions options;
         InputScript? script;
+        PilotMode? pilotMode;
         try
         {
             options = HostOptions.Parse(args);
             options.CheckOutputs();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
+            pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
         }
         catch (FormatException e)
         {
@@ -32,9 +35,10 @@ public static class GameLauncher
             return 2;
         }
 
-        if (options.Headless && options.Frames is null)
+        // The autopilot ends its own run; a frame count is then a limit, not a need.
+        if (options.Headless && options.Frames is null && pilotMode is null)
         {
-            stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
+            stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run), or --autopilot");
             return 2;
         }
 
@@ -46,7 +50,8 @@ public static class GameLauncher
             return 1;
         }
         using (store)
-        using (var runtime = CreateRuntime(options, stdout))
+        // Under the autopilot stdout carries its account of the run; the debug log goes to --log alone.
+        using (var runtime = CreateRuntime(options, pilotMode is null ? stdout : TextWriter.Null))
         {
             runtime.SetService(store);
             var told = TellAboutTheStore(runtime, store);
@@ -63,7 +68,7 @@ public static class GameLauncher
             int code;
             using (window)
             {
-                try { runtime.Scenes.LoadNow(options.Scene ?? FirstScene); }
+                try { runtime.Scenes.LoadNow(options.Scene ?? (pilotMode is null ? FirstScene : "Main")); }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
                 {
                     stderr.WriteLine($"ironfield: {e.Message}");
@@ -71,8 +76,11 @@ public static class GameLauncher
                 }
                 var notices = PlayerNotices.Of(runtime);
                 foreach (var line in told) notices.Show(line);
-                code = window?.Run(script) ?? RunHeadless(runtime, options, script);
+                if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, options, script, window, flying, stdout);
+                else code = window?.Run(script) ?? RunHeadless(runtime, options, script);
             }
+            // A demonstration left running gives the player's store back before it is saved.
+            AttractSession.Of(runtime)?.End();
             // Progress the game meant to keep is saved as it happens; a normal exit also keeps the rest.
             if (!store.Save()) stderr.WriteLine($"ironfield: {store.SaveError}");
             if (options.Dump is { } dump)

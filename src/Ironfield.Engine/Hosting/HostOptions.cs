@@ -16,12 +16,14 @@ public sealed record HostOptions
     public string? LogFile { get; init; }
     public string? Screenshot { get; init; }
     public int? ScreenshotFrame { get; init; }
+    /// <summary>The autopilot's mode as given, empty when the flag has no value; the game reads it.</summary>
+    public string? Autopilot { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
     public const string Usage =
         "usage: ironfield [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | ironfield prefs list|get|set|delete ...";
+        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] | ironfield prefs list|get|set|delete ...";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -63,6 +65,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { Screenshot = Value() },
                 "--screenshot-frame" => o with { ScreenshotFrame = Whole(1) },
                 "--window" => WithWindow(o, flag, Value()),
+                "--autopilot" => o with { Autopilot = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "") },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
             };
         }
