@@ -38,7 +38,7 @@ public static class GameLauncher
         // The autopilot ends its own run; a frame count is then a limit, not a need.
         if (options.Headless && options.Frames is null && pilotMode is null)
         {
-            stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run), or --autopilot");
+            stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
         }
 

@@ -73,7 +73,15 @@ public sealed class PilotReport
     }
 
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"{Outcome?.ToString().ToLowerInvariant() ?? "playing"}: stage {Stage ?? "?"}, {GameTime:0.0} s of game time, HP {_hp?.ToString(CultureInfo.InvariantCulture) ?? "?"} left, {Destroyed} targets destroyed, {HitsTaken} hits taken");
+        $"{Word(Outcome)}: stage {Stage ?? "?"}, {GameTime:0.0} s of game time, HP {_hp?.ToString(CultureInfo.InvariantCulture) ?? "?"} left, {Destroyed} targets destroyed, {HitsTaken} hits taken");
+
+    private static string Word(PilotOutcome? outcome) => outcome switch
+    {
+        PilotOutcome.Cleared => "cleared",
+        PilotOutcome.Lost => "lost",
+        PilotOutcome.TimedOut => "timed out",
+        _ => "playing",
+    };
 
     private void Tell(string what) => _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autopilot {GameTime,7:0.0} s: {what}"));
 }
