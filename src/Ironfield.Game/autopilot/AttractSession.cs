@@ -42,14 +42,14 @@ public sealed class AttractSession
         var session = new AttractSession(runtime, player, PrefStore.Open(copyPath), folder);
         runtime.SetService(session);
         runtime.SetService(session._copy);
-        session._seat.Take(new Pilot(runtime, mode, TextWriter.Null));
-        session._seat.Played += session.Watch;
+        session._seat.Take(new Pilot(runtime, mode, new LogWriter(runtime.Log)));
+        session._seat.Ticked += session.Watch;
         runtime.Log.Write("Demonstration: the autopilot plays; press any key to return to the title.");
         runtime.Scenes.Load("Main");
         return session;
     }
 
-    private void Watch(Pilot pilot)
+    private void Watch(Pilot? pilot)
     {
         if (_returning)
         {
@@ -57,6 +57,7 @@ public sealed class AttractSession
             End();
             return;
         }
+        if (pilot is null) return;
         var input = _runtime.Input;
         bool person = input.KeysWentDown.Any(k => !pilot.Hands.PressedNow(k)) || (input.PointerWentDown && !pilot.Hands.PointerPressedNow);
         if (!person && pilot.Outcome is null) return;
@@ -70,7 +71,7 @@ public sealed class AttractSession
     {
         if (Over) return;
         Over = true;
-        _seat.Played -= Watch;
+        _seat.Ticked -= Watch;
         if (!_returning) _seat.Leave(_runtime);
         _runtime.SetService(_player);
         _copy.Dispose();

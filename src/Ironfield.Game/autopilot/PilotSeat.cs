@@ -12,8 +12,8 @@ public sealed class PilotSeat
 
     public Pilot? Pilot { get; private set; }
 
-    /// <summary>Runs after the pilot's turn: a watcher of the pilot (the title's demonstration) looks in here.</summary>
-    public event Action<Pilot>? Played;
+    /// <summary>Runs every frame after the pilot's turn, seat taken or not: the title's demonstration watches here.</summary>
+    public event Action<Pilot?>? Ticked;
 
     public static PilotSeat Of(Runtime runtime)
     {
@@ -34,8 +34,7 @@ public sealed class PilotSeat
 
     private void Tick()
     {
-        if (Pilot is not { } pilot) return;
-        pilot.Tick();
-        Played?.Invoke(pilot);
+        Pilot?.Tick();
+        Ticked?.Invoke(Pilot);
     }
 }
