@@ -5,6 +5,8 @@ using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.Replays;
+using Ironfield.Engine.UI;
+using Ironfield.Game.Autopilot;
 using Ironfield.Game.Cli;
 
 namespace Ironfield.Game;
@@ -22,12 +24,14 @@ public static class GameLauncher
         HostOptions options;
         InputScript? script;
         ReplayFile? replay;
+        PilotMode? pilotMode;
         try
         {
             options = HostOptions.Parse(args);
             options.CheckOutputs();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
+            pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
         }
         catch (FormatException e)
         {
@@ -36,7 +40,8 @@ public static class GameLauncher
             return 2;
         }
 
-        if (options.Headless && options.Frames is null && replay is null)
+        // The autopilot ends its own run; a frame count is then a limit, not a need.
+        if (options.Headless && options.Frames is null && replay is null && pilotMode is null)
         {
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
@@ -51,14 +56,14 @@ public static class GameLauncher
         else if (!options.Headless && options.Seed is null) options = options with { Seed = RandomNumberGenerator.GetInt32(int.MaxValue) };
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
-        try { return Run(options, script, replay, replayStore, stdout, stderr); }
+        try { return Run(options, script, replay, pilotMode, replayStore, stdout, stderr); }
         finally
         {
             if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
         }
     }
 
-    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, string replayStore, TextWriter stdout, TextWriter stderr)
+    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, string replayStore, TextWriter stdout, TextWriter stderr)
     {
         PrefStore store;
         try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
@@ -68,7 +73,8 @@ public static class GameLauncher
             return 1;
         }
         using (store)
-        using (var runtime = CreateRuntime(options, stdout))
+        // Under the autopilot stdout carries its account of the run; the debug log goes to --log alone.
+        using (var runtime = CreateRuntime(options, pilotMode is null ? stdout : TextWriter.Null))
         {
             runtime.SetService(store);
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
@@ -85,11 +91,11 @@ public static class GameLauncher
             int code;
             FrameHost host = (FrameHost?)window ?? new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script) { FrameLimit = options.Frames };
             using (window)
-            using (var recorder = window is not null && replay is null ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr) : null)
+            using (var recorder = window is not null && replay is null && pilotMode is null ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr) : null)
             {
                 host.Recorder = recorder;
                 host.Player = replay is null ? null : new ReplayPlayer(replay, runtime);
-                try { runtime.Scenes.LoadNow(options.Scene ?? FirstScene); }
+                try { runtime.Scenes.LoadNow(options.Scene ?? (pilotMode is null ? FirstScene : "Main")); }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
                 {
                     stderr.WriteLine($"ironfield: {e.Message}");
@@ -97,7 +103,8 @@ public static class GameLauncher
                 }
                 var notices = PlayerNotices.Of(runtime);
                 foreach (var line in told) notices.Show(line);
-                code = window?.Run() ?? RunHeadless((HeadlessHost)host);
+                if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout);
+                else code = window?.Run() ?? RunHeadless((HeadlessHost)host);
                 recorder?.Finish(runtime);
                 if (recorder is not null) runtime.Log.Write($"replay written: {recorder.Path}");
                 if (host.Player is { } player)
@@ -107,6 +114,8 @@ public static class GameLauncher
                     if (!matches && code == 0) code = 1;
                 }
             }
+            // A demonstration left running gives the player's store back before it is saved.
+            AttractSession.Of(runtime)?.End();
             // Progress the game meant to keep is saved as it happens; a normal exit also keeps the rest.
             if (!store.Save()) stderr.WriteLine($"ironfield: {store.SaveError}");
             if (options.Dump is { } dump)

@@ -43,6 +43,9 @@ public abstract class FrameHost
     public bool Finished => Runtime.QuitRequested ||
         (FrameLimit is int n && Runtime.Clock.FrameCount >= n) || (Player is { } p && Runtime.Clock.FrameCount >= p.FrameCount);
 
+    /// <summary>One frame as the host runs it (with its drawing, where it draws); false once it is finished.</summary>
+    public abstract bool NextFrame();
+
     /// <summary>The window's devices, read before the script; nothing in a host without them.</summary>
     protected virtual void SampleDevices() { }
 

@@ -20,6 +20,8 @@ public sealed class HeadlessHost : FrameHost
     /// <summary>One frame: scripted input for it, then the frame loop.</summary>
     public void Step() => RunFrame(null);
 
+    public override bool NextFrame() => RunFrame(null);
+
     /// <summary>Steps <paramref name="frames"/> frames, or fewer if the game asks to quit.</summary>
     public void Run(int frames)
     {

@@ -18,6 +18,9 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
     public int? ScreenshotFrame { get; init; }
     public string? Replay { get; init; }
+
+    /// <summary>The autopilot's mode as given, empty when the flag has no value; the game reads it.</summary>
+    public string? Autopilot { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
@@ -28,7 +31,7 @@ public sealed record HostOptions
         {
             var app = AppIdentity.Current;
             var line = $"usage: {app.Name} [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | " +
+                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] | " +
                 $"{app.Name} --replay FILE [--headless] ...";
             return app.OwnCommands is { } own ? $"{line} | {app.Name} {own}" : line;
         }
@@ -77,6 +80,7 @@ public sealed record HostOptions
                 "--screenshot-frame" => o with { ScreenshotFrame = Whole(1) },
                 "--window" => WithWindow(o, flag, Value()),
                 "--replay" => o with { Replay = Value() },
+                "--autopilot" => o with { Autopilot = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "") },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
             };
         }

@@ -80,6 +80,8 @@ public sealed class WindowHost : FrameHost, IDisposable
     }
 
     /// <summary>One frame; false once the window is closed, the host is finished or a screenshot failed.</summary>
+    public override bool NextFrame() => RunFrame();
+
     public bool RunFrame()
     {
         if (ExitCode != 0 || Raylib.WindowShouldClose()) return false;

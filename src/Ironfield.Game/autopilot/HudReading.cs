@@ -1,0 +1,32 @@
+using System.Globalization;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.UI;
+
+namespace Ironfield.Game.Autopilot;
+
+/// <summary>What the heads-up display says, read off its labels as a player reads them.</summary>
+public readonly record struct HudReading(string? Stage, int? TargetsLeft, int? Hp, int? Charges)
+{
+    public static HudReading Read(Runtime runtime) => new(
+        Text(runtime, "Canvas/Panel_1/StageLabel") is { } stage ? stage.Split(':')[0] : null,
+        CountLeft(Text(runtime, "Canvas/Panel_1/TargetLabel")),
+        Number(Text(runtime, "Canvas/Panel_1/HPLabel"), "HP:"),
+        Number(Text(runtime, "Canvas/Panel_1/AirSupportLabel"), ""));
+
+    private static string? Text(Runtime runtime, string path) => runtime.Find(path)?.Get<Label>()?.Text;
+
+    /// <summary>"TARGET: 7" counts down; the defence's "TARGET: 40/100" counts up to its goal.</summary>
+    private static int? CountLeft(string? text)
+    {
+        if (text is null || !text.StartsWith("TARGET:", StringComparison.Ordinal)) return null;
+        var value = text["TARGET:".Length..].Trim();
+        var parts = value.Split('/');
+        if (parts.Length == 2 && Whole(parts[0]) is { } done && Whole(parts[1]) is { } goal) return Math.Max(0, goal - done);
+        return Whole(value);
+    }
+
+    private static int? Number(string? text, string prefix) =>
+        text is not null && text.StartsWith(prefix, StringComparison.Ordinal) ? Whole(text[prefix.Length..].Trim()) : null;
+
+    private static int? Whole(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+
+namespace Ironfield.Game.Autopilot;
+
+/// <summary>
+/// Plays the game through the player's own keys and mouse, from what the screen shows, with a person's
+/// limits: it acts on what it saw a reaction time ago, turns the turret with its keys, knows only the
+/// targets it has seen, and drives round obstacles on paths it plans from where it stands.
+/// </summary>
+public sealed class Pilot
+{
+    /// <summary>A run ends after this long, held frames (a cover left up) included.</summary>
+    public const double DefaultTimeLimit = 20 * 60;
+    /// <summary>Inside this an enemy tank gives chase and its gun finds the tank: back off out of it.</summary>
+    private const float KeepOff = 14f;
+    /// <summary>Mines matter only when they lie this close.</summary>
+    private const float MineConcern = 12f;
+    private const double BlockedPatience = 1.5;
+
+    private readonly Runtime _runtime;
+    private readonly PilotMode _mode;
+    private readonly double _timeLimit;
+    private readonly double _startedAt;
+    private readonly double _startedUp;
+    private readonly Eyes _eyes;
+    private readonly Recall _recall = new();
+    private readonly Driver _driver;
+    private readonly Scout _scout;
+    private readonly Gunner _gunner;
+    private readonly Striker _striker;
+    private readonly CoverCloser _closer;
+    private double _blockedSince = double.NaN;
+    private bool _letGo;
+
+    public Pilot(Runtime runtime, PilotMode mode, TextWriter output, double timeLimit = DefaultTimeLimit)
+    {
+        _runtime = runtime;
+        _mode = mode;
+        _timeLimit = timeLimit;
+        _startedAt = runtime.Clock.Time;
+        _startedUp = runtime.Clock.Uptime;
+        _eyes = new Eyes(runtime);
+        _driver = new Driver(runtime);
+        _scout = new Scout(runtime);
+        _gunner = new Gunner(runtime, _startedAt);
+        _striker = new Striker(runtime);
+        _closer = new CoverCloser(runtime);
+        Report = new PilotReport(runtime, output);
+    }
+
+    public Hands Hands { get; } = new();
+    public PilotReport Report { get; }
+    public PilotOutcome? Outcome => Report.Outcome;
+    public int Shots => _gunner.Shots;
+
+    /// <summary>One frame at the controls: look, decide, and put the hands where they need to be.</summary>
+    public void Tick()
+    {
+        var hud = HudReading.Read(_runtime);
+        Report.Watch(hud);
+        double now = _runtime.Clock.Time;
+        if (Outcome is null && _runtime.Clock.Uptime - _startedUp > _timeLimit) Report.TimeOut();
+        if (Outcome is not null)
+        {
+            if (!_letGo) Hands.LetGo(_runtime.Input);
+            _letGo = true;
+            return;
+        }
+        if (!_closer.Handle(_eyes, Hands)) Play(hud, now);
+        Hands.Apply(_runtime.Input);
+    }
+
+    private void Play(HudReading hud, double now)
+    {
+        if (TankParts.Find(_runtime) is not { } tank) return;
+        var at = tank.Hull.Position;
+        _recall.Glance(now, _eyes);
+        _recall.CatchUp(now);
+        // The stage controller sets the field up in its first frame; look over it once it stands.
+        if (!_scout.Started && now - _startedAt > 0.5) _scout.StartAt(at);
+        if (_scout.Started) _scout.LookAround(_eyes, at);
+
+        var target = Choose(at, tank.Hull.Forward);
+        if (_mode == PilotMode.Any && _striker.Work(target, tank, hud, _eyes, Hands, now)) return;
+        if (target is not null) Engage(tank, target, now);
+        else Explore(tank, now);
+    }
+
+    /// <summary>The nearest enemy tank first, they shoot back; then the nearest structure; a mine only when close ahead.</summary>
+    private Known? Choose(Vector3 at, Vector3 heading)
+    {
+        Known? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var k in _recall.Known)
+        {
+            float d = Bearing.Flat(at, k.Centre);
+            if (k.Kind == TargetKind.Mine && (d > MineConcern || MathF.Abs(Bearing.Turn(Bearing.Of(heading), Bearing.Of(k.Centre - at))) > 60f)) continue;
+            float score = k.Kind switch { TargetKind.Mine => d - 100f, TargetKind.Tank => d - 15f, _ => d };
+            if (score < bestScore)
+            {
+                best = k;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    private void Engage(TankParts tank, Known target, double now)
+    {
+        var at = tank.Hull.Position;
+        float distance = Bearing.Flat(at, target.Centre);
+        float turn = _gunner.Lay(tank, target.Centre, Hands);
+        _gunner.TryFire(tank.Muzzle, target, turn, Hands, now);
+
+        bool laid = MathF.Abs(turn) < 3f;
+        bool blocked = laid && !_gunner.ClearShot(tank.Muzzle, target, distance);
+        if (!blocked) _blockedSince = double.NaN;
+        else if (double.IsNaN(_blockedSince)) _blockedSince = now;
+        bool stuckBehindSomething = blocked && now - _blockedSince > BlockedPatience;
+
+        if (target.Kind == TargetKind.Tank && distance < KeepOff && !stuckBehindSomething)
+        {
+            var away = Vector3.Normalize((at - target.Centre) with { Y = 0f });
+            _driver.DriveTo(tank.Hull, at + away * 5f, 0.5f, Hands, now);
+        }
+        else if (stuckBehindSomething) _driver.DriveTo(tank.Hull, target.Centre, target.Radius + 3f, Hands, now);
+        else if (distance > Gunner.Reach - 3f) _driver.DriveTo(tank.Hull, target.Centre, Gunner.Reach - 5f, Hands, now);
+    }
+
+    private void Explore(TankParts tank, double now)
+    {
+        var at = tank.Hull.Position;
+        _gunner.Lay(tank, at + tank.Hull.Forward * 10f, Hands);
+        if (!_scout.Started) return;
+        if (_scout.Next(at) is { } spot) _driver.DriveTo(tank.Hull, spot, 2f, Hands, now);
+        else _scout.StartAt(at);
+    }
+}
