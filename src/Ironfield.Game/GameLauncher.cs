@@ -13,23 +13,34 @@ public static class GameLauncher
 {
     public const string FirstScene = "Boot";
 
+    /// <summary>The game's texts are written in Japanese; a system that asks for no language the game has gets English.</summary>
+    public const string SourceLanguage = "ja";
+    public const string DefaultLanguage = "en";
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
 
         HostOptions options;
         InputScript? script;
+        TextTable texts;
         try
         {
             options = HostOptions.Parse(args);
             options.CheckOutputs();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
+            texts = ChooseTexts(options);
         }
         catch (FormatException e)
         {
             foreach (var line in e.Message.Split('\n')) stderr.WriteLine($"ironfield: {line}");
             stderr.WriteLine(HostOptions.Usage);
             return 2;
+        }
+        catch (SceneFormatException e)
+        {
+            stderr.WriteLine($"ironfield: {e.Message}");
+            return 1;
         }
 
         if (options.Headless && options.Frames is null)
@@ -46,7 +57,7 @@ public static class GameLauncher
             return 1;
         }
         using (store)
-        using (var runtime = CreateRuntime(options, stdout))
+        using (var runtime = CreateRuntime(options, stdout, texts))
         {
             runtime.SetService(store);
             var told = TellAboutTheStore(runtime, store);
@@ -144,13 +155,30 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>An engine set up for this game: its behaviours known to the scene loader, log and seed from the options.</summary>
-    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout)
+    /// <summary>
+    /// An engine set up for this game: its behaviours known to the scene loader, log and seed from the
+    /// options, texts in <paramref name="texts"/> or else as <see cref="ChooseTexts"/> picks.
+    /// </summary>
+    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout, TextTable? texts = null)
     {
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Console = stdout });
         if (options.LogFile is { } log) runtime.Log.OpenFile(log);
         PlatformSetup.RegisterContentKinds(runtime);
+        runtime.SetService(texts ?? ChooseTexts(options));
         return runtime;
+    }
+
+    /// <summary>
+    /// The texts in the language of --lang, else the first the system asks for that the game has, else
+    /// English. A --lang the game has no texts for is a bad flag; a damaged language file a content fault.
+    /// </summary>
+    public static TextTable ChooseTexts(HostOptions options)
+    {
+        var texts = new TextTable(ContentLibrary.DefaultRoot(), SourceLanguage);
+        if (options.Language is { } asked && !texts.Languages.Contains(asked))
+            throw new FormatException($"--lang expects {string.Join(" or ", texts.Languages)}, not \"{asked}\"");
+        texts.Use(options.Language ?? texts.Pick(SystemLanguage.Preferred(), DefaultLanguage));
+        return texts;
     }
 }

@@ -19,9 +19,12 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>The language to show texts in for this run, over the system's; checked against the content by the game.</summary>
+    public string? Language { get; init; }
+
     public const string Usage =
         "usage: ironfield [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] | ironfield prefs list|get|set|delete ...";
+        "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--lang CODE] | ironfield prefs list|get|set|delete ...";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -63,6 +66,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { Screenshot = Value() },
                 "--screenshot-frame" => o with { ScreenshotFrame = Whole(1) },
                 "--window" => WithWindow(o, flag, Value()),
+                "--lang" => o with { Language = Value() },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
             };
         }
