@@ -29,7 +29,7 @@ public static class GameLauncher
             options = HostOptions.Parse(args);
             options.CheckOutputs();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
-            texts = ChooseTexts(options);
+            texts = ChooseTexts(options, SystemLanguage.Preferred());
         }
         catch (FormatException e)
         {
@@ -165,20 +165,21 @@ public static class GameLauncher
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Console = stdout });
         if (options.LogFile is { } log) runtime.Log.OpenFile(log);
         PlatformSetup.RegisterContentKinds(runtime);
-        runtime.SetService(texts ?? ChooseTexts(options));
+        runtime.SetService(texts ?? ChooseTexts(options, SystemLanguage.Preferred()));
         return runtime;
     }
 
     /// <summary>
-    /// The texts in the language of --lang, else the first the system asks for that the game has, else
-    /// English. A --lang the game has no texts for is a bad flag; a damaged language file a content fault.
+    /// The texts in the language of --lang, else the first of <paramref name="wanted"/> (the system's) that
+    /// the game has, else English. A --lang the game has no texts for is a bad flag; a damaged language
+    /// file a content fault.
     /// </summary>
-    public static TextTable ChooseTexts(HostOptions options)
+    public static TextTable ChooseTexts(HostOptions options, IEnumerable<string> wanted)
     {
         var texts = new TextTable(ContentLibrary.DefaultRoot(), SourceLanguage);
         if (options.Language is { } asked && !texts.Languages.Contains(asked))
             throw new FormatException($"--lang expects {string.Join(" or ", texts.Languages)}, not \"{asked}\"");
-        texts.Use(options.Language ?? texts.Pick(SystemLanguage.Preferred(), DefaultLanguage));
+        texts.Use(options.Language ?? texts.Pick(wanted, DefaultLanguage));
         return texts;
     }
 }

@@ -124,28 +124,31 @@ public sealed class TextTable
                     continue;
                 }
                 if (patterns.Any(p => p.Item1 == source)) throw new SceneFormatException(file, shown.Line, key, $"\"{source}\" is translated twice");
-                patterns.Add((source, Compile(source, file, shown.Line), shown.Text!));
+                patterns.Add((source, Compile(source, shown.Text!, file, shown.Line), shown.Text!));
             }
         }
     }
 
     private static readonly Regex Slot = new(@"\{(\d)\}", RegexOptions.CultureInvariant);
 
-    private static Regex Compile(string source, string file, int line)
+    private static Regex Compile(string source, string shown, string file, int line)
     {
         var pattern = new StringBuilder("^");
+        var slots = new HashSet<string>();
         int at = 0;
         foreach (Match slot in Slot.Matches(source))
         {
-            pattern.Append(Regex.Escape(source[at..slot.Index])).Append($"(?<s{slot.Groups[1].Value}>.+?)");
+            var n = slot.Groups[1].Value;
+            if (!slots.Add(n)) throw new SceneFormatException(file, line, "patterns", $"\"{source}\" uses {{{n}}} twice");
+            pattern.Append(Regex.Escape(source[at..slot.Index])).Append($"(?<s{n}>.+?)");
             at = slot.Index + slot.Length;
         }
         if (at == 0) throw new SceneFormatException(file, line, "patterns", $"\"{source}\" has no {{0}}: put it under \"texts\"");
+        if (Slot.Matches(shown).FirstOrDefault(m => !slots.Contains(m.Groups[1].Value)) is { } stray)
+            throw new SceneFormatException(file, line, "patterns", $"the translation of \"{source}\" uses {stray.Value}, which the text lacks");
         pattern.Append(Regex.Escape(source[at..])).Append('$');
-        try { return new Regex(pattern.ToString(), RegexOptions.CultureInvariant | RegexOptions.Singleline); }
-        catch (ArgumentException) { throw new SceneFormatException(file, line, "patterns", $"\"{source}\" uses a slot twice"); }
+        return new Regex(pattern.ToString(), RegexOptions.CultureInvariant | RegexOptions.Singleline);
     }
 
-    private static string Fill(string into, Match m) =>
-        Slot.Replace(into, slot => m.Groups["s" + slot.Groups[1].Value] is { Success: true } g ? g.Value : slot.Value);
+    private static string Fill(string into, Match m) => Slot.Replace(into, slot => m.Groups["s" + slot.Groups[1].Value].Value);
 }

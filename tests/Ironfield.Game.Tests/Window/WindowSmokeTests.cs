@@ -54,7 +54,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    private static ProcessStartInfo Command(string file, IEnumerable<string> args)
+    internal static ProcessStartInfo Command(string file, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
