@@ -16,6 +16,10 @@ public static class GameLauncher
 {
     public const string FirstScene = "Boot";
 
+    /// <summary>The game's texts are written in Japanese; a system that asks for no language the game has gets English.</summary>
+    public const string SourceLanguage = "ja";
+    public const string DefaultLanguage = "en";
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         IronfieldApp.RegisterProcess();
@@ -25,6 +29,7 @@ public static class GameLauncher
         InputScript? script;
         ReplayFile? replay;
         PilotMode? pilotMode;
+        TextTable texts;
         try
         {
             options = HostOptions.Parse(args);
@@ -32,12 +37,18 @@ public static class GameLauncher
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
+            texts = ChooseTexts(options, SystemLanguage.Preferred());
         }
         catch (FormatException e)
         {
             foreach (var line in e.Message.Split('\n')) stderr.WriteLine($"ironfield: {line}");
             stderr.WriteLine(HostOptions.Usage);
             return 2;
+        }
+        catch (SceneFormatException e)
+        {
+            stderr.WriteLine($"ironfield: {e.Message}");
+            return 1;
         }
 
         // The autopilot ends its own run; a frame count is then a limit, not a need.
@@ -56,14 +67,14 @@ public static class GameLauncher
         else if (!options.Headless && options.Seed is null) options = options with { Seed = RandomNumberGenerator.GetInt32(int.MaxValue) };
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
-        try { return Run(options, script, replay, pilotMode, replayStore, stdout, stderr); }
+        try { return Run(options, script, replay, pilotMode, texts, replayStore, stdout, stderr); }
         finally
         {
             if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
         }
     }
 
-    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, string replayStore, TextWriter stdout, TextWriter stderr)
+    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string replayStore, TextWriter stdout, TextWriter stderr)
     {
         PrefStore store;
         try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
@@ -74,7 +85,7 @@ public static class GameLauncher
         }
         using (store)
         // Under the autopilot stdout carries its account of the run; the debug log goes to --log alone.
-        using (var runtime = CreateRuntime(options, pilotMode is null ? stdout : TextWriter.Null))
+        using (var runtime = CreateRuntime(options, pilotMode is null ? stdout : TextWriter.Null, texts))
         {
             runtime.SetService(store);
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
@@ -186,14 +197,32 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>An engine set up for this game: its behaviours known to the scene loader, what else it registers, log and seed from the options.</summary>
-    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout)
+    /// <summary>
+    /// An engine set up for this game: its behaviours known to the scene loader, log and seed from the
+    /// options, texts in <paramref name="texts"/> or else as <see cref="ChooseTexts"/> picks.
+    /// </summary>
+    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout, TextTable? texts = null)
     {
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Console = stdout });
         if (options.LogFile is { } log) runtime.Log.OpenFile(log);
         PlatformSetup.RegisterContentKinds(runtime);
         IronfieldApp.Register(runtime);
+        runtime.SetService(texts ?? ChooseTexts(options, SystemLanguage.Preferred()));
         return runtime;
+    }
+
+    /// <summary>
+    /// The texts in the language of --lang, else the first of <paramref name="wanted"/> (the system's) that
+    /// the game has, else English. A --lang the game has no texts for is a bad flag; a damaged language
+    /// file a content fault.
+    /// </summary>
+    public static TextTable ChooseTexts(HostOptions options, IEnumerable<string> wanted)
+    {
+        var texts = new TextTable(ContentLibrary.DefaultRoot(), SourceLanguage);
+        if (options.Language is { } asked && !texts.Languages.Contains(asked))
+            throw new FormatException($"--lang expects {string.Join(" or ", texts.Languages)}, not \"{asked}\"");
+        texts.Use(options.Language ?? texts.Pick(wanted, DefaultLanguage));
+        return texts;
     }
 }

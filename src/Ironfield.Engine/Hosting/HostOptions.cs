@@ -24,6 +24,9 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>The language to show texts in for this run, over the system's; checked against the content by the game.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The usage line of the running program: its name, these options, and its own commands.</summary>
     public static string Usage
     {
@@ -31,7 +34,7 @@ public sealed record HostOptions
         {
             var app = AppIdentity.Current;
             var line = $"usage: {app.Name} [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] | " +
+                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--lang CODE] | " +
                 $"{app.Name} --replay FILE [--headless] ...";
             return app.OwnCommands is { } own ? $"{line} | {app.Name} {own}" : line;
         }
@@ -81,6 +84,7 @@ public sealed record HostOptions
                 "--window" => WithWindow(o, flag, Value()),
                 "--replay" => o with { Replay = Value() },
                 "--autopilot" => o with { Autopilot = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "") },
+                "--lang" => o with { Language = Value() },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
             };
         }

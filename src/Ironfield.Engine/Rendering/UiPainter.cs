@@ -6,12 +6,16 @@ using Image = Ironfield.Engine.UI.Image;
 
 namespace Ironfield.Engine.Rendering;
 
-/// <summary>Draws laid-out canvas nodes with the window library: panels, pictures, bars, buttons, text.</summary>
+/// <summary>
+/// Draws laid-out canvas nodes with the window library: panels, pictures, bars, buttons, text. Texts are
+/// turned into the player's language here, so labels keep what the game wrote into them.
+/// </summary>
 internal sealed class UiPainter
 {
     private readonly GlyphFont _font;
     private readonly TextureCache _textures;
     private readonly Runtime _runtime;
+    private TextTable _texts = null!;
 
     public UiPainter(Runtime runtime, GlyphFont font, TextureCache textures)
     {
@@ -23,6 +27,7 @@ internal sealed class UiPainter
     /// <summary>Draws the nodes; <paramref name="scale"/> turns canvas pixels into drawing units.</summary>
     public void Paint(List<UiNode> nodes, float scale, bool clip)
     {
+        _texts = TextTable.Of(_runtime);
         UiBox? clipping = null;
         foreach (var node in nodes)
         {
@@ -127,9 +132,10 @@ internal sealed class UiPainter
     private void PaintLabel(Label label, Rectangle box, float s)
     {
         if (label.Text.Length == 0) return;
-        _font.Require(label.Text);
+        var text = _texts.Show(label.Text);
+        _font.Require(text);
         float size = MathF.Max(1f, label.FontSize * s);
-        var measured = _font.Measure(label.Text, size);
+        var measured = _font.Measure(text, size);
         float x = label.Align switch
         {
             TextAlign.Center => box.X + (box.Width - measured.X) / 2f,
@@ -137,33 +143,35 @@ internal sealed class UiPainter
             _ => box.X,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(box.Y + (box.Height - measured.Y) / 2f));
-        if (label.Shadow.A > 0f) _font.Draw(label.Text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, ToColor(label.Shadow));
-        _font.Draw(label.Text, at, size, ToColor(label.Color));
+        if (label.Shadow.A > 0f) _font.Draw(text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, ToColor(label.Shadow));
+        _font.Draw(text, at, size, ToColor(label.Color));
     }
 
     private void PaintCaption(Button button, Rectangle box, float s)
     {
         var colour = ToColor(button.Interactable ? button.TextColor : button.TextColor.WithAlpha(button.TextColor.A * 0.45f));
-        bool both = button.Caption.Length > 0 && button.KeyHint.Length > 0;
+        var caption = _texts.Show(button.Caption);
+        var hint = _texts.Show(button.KeyHint);
+        bool both = caption.Length > 0 && hint.Length > 0;
         float captionSize = button.CaptionSize * s;
         float hintSize = MathF.Max(1f, button.HintSize * s);
         float centreY = box.Y + box.Height / 2f;
-        if (button.Caption.Length > 0)
+        if (caption.Length > 0)
         {
-            _font.Require(button.Caption);
-            var m = _font.Measure(button.Caption, captionSize);
+            _font.Require(caption);
+            var m = _font.Measure(caption, captionSize);
             float y = both ? centreY - m.Y * 0.62f : centreY - m.Y / 2f;
-            _font.Draw(button.Caption, new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(y)), captionSize, colour);
+            _font.Draw(caption, new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(y)), captionSize, colour);
         }
-        if (button.KeyHint.Length > 0)
+        if (hint.Length > 0)
         {
-            _font.Require(button.KeyHint);
-            var m = _font.Measure(button.KeyHint, hintSize);
+            _font.Require(hint);
+            var m = _font.Measure(hint, hintSize);
             float pad = hintSize * 0.35f;
             float y = both ? centreY + captionSize * 0.2f : centreY - m.Y / 2f;
             var cap = new Rectangle(box.X + (box.Width - m.X) / 2f - pad, y - pad * 0.2f, m.X + pad * 2f, m.Y + pad * 0.4f);
             Rounded(cap, cap.Height * 0.3f, new Color(0, 0, 0, 90));
-            _font.Draw(button.KeyHint, new Vector2(MathF.Round(cap.X + pad), MathF.Round(y)), hintSize, colour);
+            _font.Draw(hint, new Vector2(MathF.Round(cap.X + pad), MathF.Round(y)), hintSize, colour);
         }
     }
 

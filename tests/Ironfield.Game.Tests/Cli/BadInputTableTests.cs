@@ -31,6 +31,7 @@ public sealed class BadInputTableTests : IDisposable
         ["dump-is-folder"] = () => ([.. Play, "--dump", _dir], null),
         ["log-unwritable"] = () => ([.. Play, "--log", Path.Combine(Blocker(), "x.log")], null),
         ["input-bad-lines"] = () => ([.. Play, "--input", Script("1 down w", "2 fly", "3 jump", "4 press space")], null),
+        ["lang-unknown"] = () => ([.. Play, "--lang", "fr"], null),
         ["prefs-read-missing"] = () => (["prefs", "list", "--store", Path.Combine(_dir, "missing", "x.db")], null),
         ["store-in-use"] = () => (Play, PrefStore.Open(Store)),
         ["store-newer-format"] = () => { FirstRun(); Sql("PRAGMA user_version = 2"); return (Play, null); },
