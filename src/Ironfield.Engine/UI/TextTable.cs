@@ -118,12 +118,12 @@ public sealed class TextTable
             foreach (var (source, shown) in section.Members)
             {
                 if (shown.Kind != DataKind.String) throw new SceneFormatException(file, shown.Line, key, $"the translation of \"{source}\" is not a text");
+                // The reader refuses a text given twice in one section.
                 if (key == "texts")
                 {
-                    if (!texts.TryAdd(source, shown.Text!)) throw new SceneFormatException(file, shown.Line, key, $"\"{source}\" is translated twice");
+                    texts[source] = shown.Text!;
                     continue;
                 }
-                if (patterns.Any(p => p.Item1 == source)) throw new SceneFormatException(file, shown.Line, key, $"\"{source}\" is translated twice");
                 patterns.Add((source, Compile(source, shown.Text!, file, shown.Line), shown.Text!));
             }
         }

@@ -78,7 +78,7 @@ public sealed class TextTableTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "texts": { "a": "A", "a": "B" } }""", "content/lang/en.json:1: texts: \"a\" is translated twice")]
+    [InlineData("""{ "texts": { "a": "A", "a": "B" } }""", "content/lang/en.json:1: \"a\" is given twice")]
     [InlineData("{ \"texts\": {\n \"a\": 3 } }", "content/lang/en.json:2: texts: the translation of \"a\" is not a text")]
     [InlineData("""{ "patterns": { "a": "A" } }""", "content/lang/en.json:1: patterns: \"a\" has no {0}: put it under \"texts\"")]
     [InlineData("""{ "patterns": { "{0}{0}": "A" } }""", "content/lang/en.json:1: patterns: \"{0}{0}\" uses {0} twice")]
