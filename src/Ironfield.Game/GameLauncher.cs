@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
@@ -13,7 +14,10 @@ public static class GameLauncher
 {
     public const string FirstScene = "Boot";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, contentRoot: null);
+
+    /// <summary>The same on another content folder, for trying broken content.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, string? contentRoot)
     {
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
 
@@ -46,9 +50,12 @@ public static class GameLauncher
             return 1;
         }
         using (store)
-        using (var runtime = CreateRuntime(options, stdout))
+        using (var runtime = CreateRuntime(options, stdout, contentRoot))
         {
             runtime.SetService(store);
+            // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
+            // the run ends with the file's line, as when the first scene cannot be loaded.
+            runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
             var told = TellAboutTheStore(runtime, store);
             WindowHost? window = null;
             if (!options.Headless)
@@ -63,15 +70,19 @@ public static class GameLauncher
             int code;
             using (window)
             {
-                try { runtime.Scenes.LoadNow(options.Scene ?? FirstScene); }
+                try
+                {
+                    runtime.Scenes.LoadNow(options.Scene ?? FirstScene);
+                    var notices = PlayerNotices.Of(runtime);
+                    foreach (var line in told) notices.Show(line);
+                    ShowContentFaults(runtime, notices);
+                    code = window?.Run(script) ?? RunHeadless(runtime, options, script);
+                }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
                 {
                     stderr.WriteLine($"ironfield: {e.Message}");
-                    return 1;
+                    code = 1;
                 }
-                var notices = PlayerNotices.Of(runtime);
-                foreach (var line in told) notices.Show(line);
-                code = window?.Run(script) ?? RunHeadless(runtime, options, script);
             }
             // Progress the game meant to keep is saved as it happens; a normal exit also keeps the rest.
             if (!store.Save()) stderr.WriteLine($"ironfield: {store.SaveError}");
@@ -120,6 +131,15 @@ public static class GameLauncher
         return lines;
     }
 
+    /// <summary>Content faults that play goes on past are logged; a debug build also puts them on the screen, for whoever edits the content.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void ShowContentFaults(Runtime runtime, PlayerNotices notices)
+    {
+        var faults = ContentFaults.Of(runtime);
+        foreach (var line in faults.Told) notices.Show(line);
+        faults.Reported += notices.Show;
+    }
+
     private static string NotSaving(string error) => $"Progress is not being saved. {error} The game will keep trying.";
 
     /// <summary>A salvaged store that was set up but lost a table gets that table's initial text, so the game can start.</summary>
@@ -145,10 +165,15 @@ public static class GameLauncher
     }
 
     /// <summary>An engine set up for this game: its behaviours known to the scene loader, log and seed from the options.</summary>
-    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout)
+    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout, string? contentRoot = null)
     {
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
-        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Console = stdout });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            Console = stdout,
+            ContentRoot = contentRoot ?? ContentLibrary.DefaultRoot(),
+        });
         if (options.LogFile is { } log) runtime.Log.OpenFile(log);
         PlatformSetup.RegisterContentKinds(runtime);
         return runtime;

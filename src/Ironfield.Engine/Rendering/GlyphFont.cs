@@ -20,6 +20,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     private readonly HashSet<string> _checked = new();
     private readonly Dictionary<string, byte[]> _utf8 = new();
     private bool _stale;
+    private bool _fallback;
 
     public GlyphFont(Runtime runtime)
     {
@@ -42,18 +43,27 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private void Build()
     {
-        if (Font.GlyphCount > 0) Raylib.UnloadFont(Font);
+        if (!_fallback && Font.GlyphCount > 0) Raylib.UnloadFont(Font);
         var points = _codepoints.Order().ToArray();
-        if (!File.Exists(_path))
+        bool present = File.Exists(_path);
+        if (present)
         {
-            _runtime.Log.Write($"font {FileName} is missing from content/fonts; using the built-in font (Latin only)");
-            Font = Raylib.GetFontDefault();
-            return;
+            var font = Raylib.LoadFontEx(_path, BaseSize, points, points.Length);
+            // A file that does not read as a font comes back as the built-in one, without a word.
+            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Font = font;
+                _stale = false;
+                return;
+            }
         }
-        var font = Raylib.LoadFontEx(_path, BaseSize, points, points.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        Font = font;
+        string problem = present ? "cannot be read as a font" : "is missing";
+        ContentFaults.Of(_runtime).Report(
+            $"{ContentFaults.Name(_runtime, _path)} {problem}; using the built-in font, which has Latin letters only (Japanese text shows as \"?\")");
+        Font = Raylib.GetFontDefault();
+        _fallback = true;
         _stale = false;
     }
 
@@ -70,7 +80,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Between frames: rebuild if a label asked for new characters.</summary>
     public void Refresh()
     {
-        if (_stale && Font.GlyphCount > 0 && File.Exists(_path)) Build();
+        if (_stale && !_fallback) Build();
     }
 
     public Vector2 Measure(string text, float size)
@@ -98,6 +108,6 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     public void Dispose()
     {
-        if (Font.GlyphCount > 0 && File.Exists(_path)) Raylib.UnloadFont(Font);
+        if (!_fallback && Font.GlyphCount > 0) Raylib.UnloadFont(Font);
     }
 }
