@@ -7,8 +7,7 @@ namespace Ironfield.Bench;
 /// <c>soak --stage S6 --minutes M</c>: plays one stage (<see cref="StagePilot"/>) for M minutes of game time
 /// at 1/60 s a frame and prints, at a dozen points along the way, the heap after a full collection, the
 /// objects alive and the frame cost since the last point. Exits 1 on a fault (an exception the runtime
-/// logged or one thrown out of a frame) or when the heap does not stay flat: the last reading more than a
-/// quarter, and more than 8 MB, above the first.
+/// logged or one thrown out of a frame) or when the heap does not stay flat (<see cref="HeapStaysFlat"/>).
 /// </summary>
 public sealed class SoakKit : IBenchmark
 {
@@ -66,7 +65,7 @@ public sealed class SoakKit : IBenchmark
                 $"at_minutes: {sample.Minutes:F1} heap_mb: {sample.HeapMb:F1} objects: {sample.Objects} frame_median_ms: {sample.MedianMs:F2} frame_p99_ms: {sample.P99Ms:F2}"));
         }
 
-        bool flat = samples.Count < 2 || samples[^1].HeapMb <= Math.Max(samples[0].HeapMb * 1.25, samples[0].HeapMb + 8);
+        bool flat = HeapStaysFlat(samples.Select(s => s.HeapMb).ToList());
         var playing = game.Store.GetString("Now_Stage");
         report.WriteLine($"stage: {playing}");
         report.WriteLine(string.Create(CultureInfo.InvariantCulture, $"world_minutes: {game.Runtime.Clock.Time / 60:F1} (the rest held)"));
@@ -82,5 +81,18 @@ public sealed class SoakKit : IBenchmark
         report.WriteLine($"faults: {game.Faults.Count}");
         foreach (var fault in game.Faults.First) report.WriteLine($"fault: {fault}");
         return new Result(playing, samples, game.Faults.Count, flat, game.Loads);
+    }
+
+    /// <summary>
+    /// The heap rises and falls with what the stage is doing (a lost mission's screen holds little), so one
+    /// reading against another says nothing: the peak of the later half may not pass the earlier half's by
+    /// more than a quarter and 4 MB.
+    /// </summary>
+    public static bool HeapStaysFlat(IReadOnlyList<double> heapMb)
+    {
+        if (heapMb.Count < 2) return true;
+        int half = heapMb.Count / 2;
+        double before = heapMb.Take(half).Max(), after = heapMb.Skip(half).Max();
+        return after <= before * 1.25 || after <= before + 4;
     }
 }
