@@ -62,14 +62,19 @@ public class WindowSmokeTests(ITestOutputHelper output)
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(file, target);
             }
-            var content = Support.ContentCopy.Make(folder, c => File.WriteAllText(Path.Combine(c, "fonts", "Mplus1-Bold.otf"), "no font here"));
-
-            var (code, said) = RunWindowed(Path.Combine(folder, "ironfield.dll"), "--scene", "Boot", "--frames", "30",
-                "--store", Path.Combine(folder, "prefs.db"));
-            Assert.Equal(0, code);
-            var line = "content/fonts/Mplus1-Bold.otf cannot be read as a font; using the built-in font, which has Latin letters only (Japanese text shows as \"?\")";
-            Assert.Single(said.Split('\n'), l => l == line);
-            Assert.DoesNotContain("Exception", said);
+            var font = Path.Combine(Support.ContentCopy.Make(folder, _ => { }), "fonts", "Mplus1-Bold.otf");
+            var whole = File.ReadAllBytes(font);
+            // Text where a font should be, and a real font cut short: the font reader would read past the end of either.
+            foreach (var spoilt in new[] { "no font here"u8.ToArray(), whole[..(whole.Length / 3)] })
+            {
+                File.WriteAllBytes(font, spoilt);
+                var (code, said) = RunWindowed(Path.Combine(folder, "ironfield.dll"), "--scene", "Boot", "--frames", "30",
+                    "--store", Path.Combine(folder, $"prefs-{spoilt.Length}.db"));
+                Assert.Equal(0, code);
+                var line = "content/fonts/Mplus1-Bold.otf cannot be read as a font; using the built-in font, which has Latin letters only (Japanese text shows as \"?\")";
+                Assert.Single(said.Split('\n'), l => l == line);
+                Assert.DoesNotContain("Exception", said);
+            }
         }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
     }
