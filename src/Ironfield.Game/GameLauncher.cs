@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Runtime.ExceptionServices;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
@@ -20,7 +21,10 @@ public static class GameLauncher
     public const string SourceLanguage = "ja";
     public const string DefaultLanguage = "en";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, contentRoot: null);
+
+    /// <summary>The same on another content folder, for trying broken content.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, string? contentRoot)
     {
         IronfieldApp.RegisterProcess();
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
@@ -67,14 +71,14 @@ public static class GameLauncher
         else if (!options.Headless && options.Seed is null) options = options with { Seed = RandomNumberGenerator.GetInt32(int.MaxValue) };
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
-        try { return Run(options, script, replay, pilotMode, texts, replayStore, stdout, stderr); }
+        try { return Run(options, script, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr); }
         finally
         {
             if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
         }
     }
 
-    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string replayStore, TextWriter stdout, TextWriter stderr)
+    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
     {
         PrefStore store;
         try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
@@ -85,9 +89,12 @@ public static class GameLauncher
         }
         using (store)
         // Under the autopilot stdout carries its account of the run; the debug log goes to --log alone.
-        using (var runtime = CreateRuntime(options, pilotMode is null ? stdout : TextWriter.Null, texts))
+        using (var runtime = CreateRuntime(options, pilotMode is null ? stdout : TextWriter.Null, texts, contentRoot))
         {
             runtime.SetService(store);
+            // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
+            // the run ends with the file's line, as when the first scene cannot be loaded.
+            runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
             WindowHost? window = null;
             if (!options.Headless)
@@ -106,16 +113,20 @@ public static class GameLauncher
             {
                 host.Recorder = recorder;
                 host.Player = replay is null ? null : new ReplayPlayer(replay, runtime);
-                try { runtime.Scenes.LoadNow(options.Scene ?? (pilotMode is null ? FirstScene : "Main")); }
+                try
+                {
+                    runtime.Scenes.LoadNow(options.Scene ?? (pilotMode is null ? FirstScene : "Main"));
+                    var notices = PlayerNotices.Of(runtime);
+                    foreach (var line in told) notices.Show(line);
+                    ShowContentFaults(runtime, notices);
+                    if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout);
+                    else code = window?.Run() ?? RunHeadless((HeadlessHost)host);
+                }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
                 {
                     stderr.WriteLine($"ironfield: {e.Message}");
-                    return 1;
+                    code = 1;
                 }
-                var notices = PlayerNotices.Of(runtime);
-                foreach (var line in told) notices.Show(line);
-                if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout);
-                else code = window?.Run() ?? RunHeadless((HeadlessHost)host);
                 recorder?.Finish(runtime);
                 if (recorder is not null) runtime.Log.Write($"replay written: {recorder.Path}");
                 if (host.Player is { } player)
@@ -174,6 +185,15 @@ public static class GameLauncher
         return lines;
     }
 
+    /// <summary>Content faults that play goes on past are logged; a debug build also puts them on the screen, for whoever edits the content.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void ShowContentFaults(Runtime runtime, PlayerNotices notices)
+    {
+        var faults = ContentFaults.Of(runtime);
+        foreach (var line in faults.Told) notices.Show(line);
+        faults.Reported += notices.Show;
+    }
+
     private static string NotSaving(string error) => $"Progress is not being saved. {error} The game will keep trying.";
 
     /// <summary>A salvaged store that was set up but lost a table gets that table's initial text, so the game can start.</summary>
@@ -199,12 +219,18 @@ public static class GameLauncher
 
     /// <summary>
     /// An engine set up for this game: its behaviours known to the scene loader, log and seed from the
-    /// options, texts in <paramref name="texts"/> or else as <see cref="ChooseTexts"/> picks.
+    /// options, texts in <paramref name="texts"/> or else as <see cref="ChooseTexts"/> picks, content from
+    /// <paramref name="contentRoot"/> or the folder beside the program.
     /// </summary>
-    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout, TextTable? texts = null)
+    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout, TextTable? texts = null, string? contentRoot = null)
     {
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
-        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Console = stdout });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            Console = stdout,
+            ContentRoot = contentRoot ?? ContentLibrary.DefaultRoot(),
+        });
         if (options.LogFile is { } log) runtime.Log.OpenFile(log);
         PlatformSetup.RegisterContentKinds(runtime);
         IronfieldApp.Register(runtime);

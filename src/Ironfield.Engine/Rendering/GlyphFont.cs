@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Ironfield.Engine.Core;
@@ -20,6 +21,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     private readonly HashSet<string> _checked = new();
     private readonly Dictionary<string, byte[]> _utf8 = new();
     private bool _stale;
+    private bool _fallback;
 
     public GlyphFont(Runtime runtime)
     {
@@ -42,19 +44,53 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private void Build()
     {
-        if (Font.GlyphCount > 0) Raylib.UnloadFont(Font);
+        if (!_fallback && Font.GlyphCount > 0) Raylib.UnloadFont(Font);
         var points = _codepoints.Order().ToArray();
-        if (!File.Exists(_path))
+        bool present = File.Exists(_path);
+        if (present && IsFontFile(_path))
         {
-            _runtime.Log.Write($"font {FileName} is missing from content/fonts; using the built-in font (Latin only)");
-            Font = Raylib.GetFontDefault();
-            return;
+            var font = Raylib.LoadFontEx(_path, BaseSize, points, points.Length);
+            // A file that still does not read as a font comes back as the built-in one, without a word.
+            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Font = font;
+                _stale = false;
+                return;
+            }
         }
-        var font = Raylib.LoadFontEx(_path, BaseSize, points, points.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        Font = font;
+        string problem = present ? "cannot be read as a font" : "is missing";
+        ContentFaults.Of(_runtime).Report(
+            $"{ContentFaults.Name(_runtime, _path)} {problem}; using the built-in font, which has Latin letters only (Japanese text shows as \"?\")");
+        Font = Raylib.GetFontDefault();
+        _fallback = true;
         _stale = false;
+    }
+
+    /// <summary>
+    /// Whether the file starts as a TrueType or OpenType font whose table directory lies inside it. The font
+    /// reader trusts those offsets and reads past the end of a file that only pretends, which can crash.
+    /// </summary>
+    private static bool IsFontFile(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+        if (data.Length < 12) return false;
+        var span = data.AsSpan();
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(span);
+        if (tag is not (0x00010000 or 0x4F54544F or 0x74727565 or 0x74797031)) return false; // 1.0, "OTTO", "true", "typ1"
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        if (tables == 0 || 12 + 16L * tables > data.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            var record = span.Slice(12 + 16 * i, 16);
+            long end = (long)BinaryPrimitives.ReadUInt32BigEndian(record[8..]) + BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (end > data.Length) return false;
+        }
+        return true;
     }
 
     /// <summary>Notes any character of <paramref name="text"/> the atlas lacks; it is added by <see cref="Refresh"/>.</summary>
@@ -70,7 +106,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Between frames: rebuild if a label asked for new characters.</summary>
     public void Refresh()
     {
-        if (_stale && Font.GlyphCount > 0 && File.Exists(_path)) Build();
+        if (_stale && !_fallback) Build();
     }
 
     public Vector2 Measure(string text, float size)
@@ -98,6 +134,6 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     public void Dispose()
     {
-        if (Font.GlyphCount > 0 && File.Exists(_path)) Raylib.UnloadFont(Font);
+        if (!_fallback && Font.GlyphCount > 0) Raylib.UnloadFont(Font);
     }
 }

@@ -31,6 +31,9 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been loaded and its objects brought to life.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised after a load asked for during play has failed and been logged: the name and why.</summary>
+    public event Action<string, Exception>? LoadFailed;
+
     public void Load(string name, bool additive = false) => _requests.Add(new LoadRequest(name, additive));
 
     /// <summary>Asks for a scene to go at the end of the frame. A scene that is not loaded when asked is left alone.</summary>
@@ -104,6 +107,7 @@ public sealed class SceneManager
             catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
             {
                 _runtime.Log.Write(e.Message);
+                if (request is LoadRequest failed) LoadFailed?.Invoke(failed.Name, e);
             }
         }
     }

@@ -141,6 +141,7 @@ public sealed class UiInput
 
     private void Drag(Vector2 p)
     {
+        if (HoldsSomethingGone()) Drop();
         if (_stick is not null)
         {
             _stick.Drag((p / _stickScale - _stickCentre) * new Vector2(1f, -1f));
@@ -159,18 +160,35 @@ public sealed class UiInput
 
     private void Let(Vector2 p)
     {
-        if (_pointerButton is { } b)
+        // A button that went while held was let go then; it is no click.
+        if (_pointerButton is { IsPressed: true } b && HitTest(p) is var (_, obj) && IsWithin(obj, b.Owner))
         {
             _pointerButton = null;
-            bool over = HitTest(p) is var (_, obj) && IsWithin(obj, b.Owner);
             b.Release();
-            if (over) b.Click();
+            b.Click();
         }
+        Drop();
+    }
+
+    /// <summary>Ends whatever the pointer holds, without a click.</summary>
+    private void Drop()
+    {
+        _pointerButton?.Release();
+        _pointerButton = null;
         _stick?.Let();
         _stick = null;
         _scroll = null;
         _pendingScroll = null;
+        _scrollCanvas = null;
     }
+
+    /// <summary>
+    /// A drag outlives its control when the control's canvas is no longer laid out (a list closed under the
+    /// pointer) or the stick has gone: it ends there.
+    /// </summary>
+    private bool HoldsSomethingGone() =>
+        (_scrollCanvas is not null && (_scroll is not null || _pendingScroll is not null) && !_canvases.Contains(_scrollCanvas))
+        || (_stick is not null && !(_stick.IsAttached && _stick.Owner.Active));
 
     private void Wheel(InputState input)
     {

@@ -55,8 +55,10 @@ public sealed class Admob_Reward : Behaviour
 
     public void PushWatchAd()
     {
-        if (!rewardBasedVideo!.IsLoaded()) return;
-        rewardBasedVideo.Show();
+        // Pressed before this behaviour has started (a click in the first frame of its scene), there is
+        // no video of its own yet, loaded or not: nothing to show, and none that would pay this offer.
+        if (rewardBasedVideo is not { } video || !video.IsLoaded()) return;
+        video.Show();
         Log("testshowSccess");
     }
 

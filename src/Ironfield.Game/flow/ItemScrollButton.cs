@@ -78,11 +78,17 @@ public sealed class ItemScrollButton : Behaviour
         Runtime.ReleaseUnusedAssets();
     }
 
-    // A stage without a picture of its own still gets its entry.
+    // A stage without a picture of its own still gets its entry; the content is told of.
     private Sprite? LoadPicture(string key)
     {
         try { return Runtime.Content.Load<Sprite>(key); }
-        catch (FileNotFoundException) { return null; }
+        catch (Exception e) when (e is FileNotFoundException or FormatException)
+        {
+            var file = ContentFaults.Name(Runtime, Runtime.Content.PathOf("sprites", key, ".png"));
+            string problem = e is FileNotFoundException ? "is missing" : "is not a PNG picture";
+            ContentFaults.Of(Runtime).Report($"{file} {problem}; the stage list shows {key} without its picture");
+            return null;
+        }
     }
 
     private IEnumerator WaitForLoadingBar(float seconds)

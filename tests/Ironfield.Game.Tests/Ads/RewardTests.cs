@@ -1,5 +1,6 @@
 using Ironfield.Engine.Services;
 using Ironfield.Engine.Storage;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Ads;
 using Ironfield.Game.Tests.Support;
 
@@ -93,6 +94,23 @@ public sealed class RewardTests
         game.Host.Run(10);
         Assert.DoesNotContain(game.Log, l => l == "testshowSccess" || l.StartsWith("HandleRewardBasedVideo"));
         Assert.False(game.Ads().Video.IsPlaying);
+    }
+
+    [Fact]
+    public void The_offer_clicked_in_the_first_frame_of_a_new_Main_before_it_has_started_does_nothing()
+    {
+        using var game = AdGame.Start(AdTimings.Instant);
+        game.StepUntil(() => game.Lines(Loaded) == 1, "the first video loads");
+        game.Runtime.Scenes.LoadNow("Main");
+        // The script's controls act as the input is sampled, before the new scene's behaviours start.
+        Assert.True(ControlDispatcher.Dispatch(game.Runtime, "Reward_Canvas/BaraiDougaButton", "click"));
+        game.Host.Step();
+
+        Assert.DoesNotContain(game.Log, l => l.Contains("Exception") || l == "testshowSccess");
+        Assert.False(game.Ads().Video.IsPlaying);
+        int charges = game.Store.GetInt("Air_Support");
+        WatchToTheEnd(game);
+        Assert.Equal(charges + 1, game.Store.GetInt("Air_Support"));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ namespace Ironfield.Game.Tests.Cli;
 public sealed class BadInputTableTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-bad-" + Guid.NewGuid().ToString("N"));
+    private string? _content;
 
     public BadInputTableTests()
     {
@@ -46,6 +47,10 @@ public sealed class BadInputTableTests : IDisposable
         ["prefs-repair-no-table"] = () => (["prefs", "repair", "Reg", "--store", Store], null),
         ["save-folder-read-only"] = () => { FirstRun(); return (["--headless", "--frames", "40", .. Play[3..], "--input", Script("5 press f", "10 tap 640 300")], OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : ReadOnlyFolder.Lock(_dir)); },
         ["scene-missing"] = () => (["--headless", "--frames", "1", "--scene", "Nowhere", "--store", Store], null),
+        ["content-scene-broken"] = () => (Spoilt(c => Edit(c, "scenes/Title.json", t => t.Replace("\"name\": \"Main Camera\"", "\"name\": 5")), FromBoot), null),
+        ["content-scene-gone"] = () => (Spoilt(c => File.Delete(Path.Combine(c, "scenes/Title.json")), FromBoot), null),
+        ["content-picture-missing"] = () => (Spoilt(c => File.Delete(Path.Combine(c, "sprites/S3.png")), StageList), null),
+        ["content-picture-not-png"] = () => (Spoilt(c => File.WriteAllText(Path.Combine(c, "sprites/S4.png"), "not a picture"), StageList), null),
     };
 
     public static TheoryData<string, int, string> Rows()
@@ -69,13 +74,32 @@ public sealed class BadInputTableTests : IDisposable
         var stderr = new StringWriter();
         int code;
         using (held)
-            code = GameLauncher.Run(args, stdout, stderr);
+            code = GameLauncher.Run(args, stdout, stderr, _content);
 
         string said = stderr + "\n" + stdout;
         Assert.True(code == exit, $"{name}: exit {code}, not {exit}\n{said}");
         Assert.Contains(says, said);
         Assert.DoesNotContain("   at ", said);
         Assert.False(Directory.Exists(Path.Combine(_dir, "missing")));
+    }
+
+    // Boot opens "Title" after three seconds.
+    private string[] FromBoot => ["--headless", "--frames", "240", "--store", Store];
+    private string[] StageList => ["--headless", "--frames", "30", "--scene", "Main", "--store", Store, "--input", Script("5 press escape")];
+
+    private string[] Spoilt(Action<string> spoil, string[] args)
+    {
+        _content = ContentCopy.Make(_dir, spoil);
+        return args;
+    }
+
+    private static void Edit(string content, string file, Func<string, string> change)
+    {
+        var path = Path.Combine(content, file);
+        var before = File.ReadAllText(path);
+        var after = change(before);
+        Assert.NotEqual(before, after);
+        File.WriteAllText(path, after);
     }
 
     private void FirstRun()

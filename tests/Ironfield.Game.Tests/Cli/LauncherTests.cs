@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Ironfield.Game.Flow;
+using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Cli;
 
@@ -52,6 +53,25 @@ public sealed class LauncherTests : IDisposable
         var objects = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray());
         Assert.Contains(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == note);
         Assert.Equal(120, Ironfield.Engine.Storage.PrefStore.Open(store) is var fresh ? UseAndClose(fresh) : 0);
+    }
+
+    [Fact]
+    public void A_content_fault_play_goes_on_past_is_logged_and_shown_once_however_often_it_is_met()
+    {
+        var content = ContentCopy.Make(_dir, c => File.Delete(Path.Combine(c, "sprites", "S2.png")));
+        var script = Path.Combine(_dir, "list.txt");
+        File.WriteAllLines(script, ["5 press escape", "40 press escape", "60 press escape"]);
+        var dump = Path.Combine(_dir, "dump.json");
+        var stdout = new StringWriter();
+        int code = GameLauncher.Run(["--headless", "--frames", "90", "--scene", "Main", "--store", Path.Combine(_dir, "p.db"),
+            "--input", script, "--dump", dump], stdout, TextWriter.Null, content);
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(stdout.ToString().Split('\n'), l => l.Contains("sprites/S2.png"));
+        Assert.Equal("content/sprites/S2.png is missing; the stage list shows S2 without its picture", line);
+        var objects = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray()).ToList();
+        Assert.Single(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == line);
+        Assert.Contains(objects, o => ((string?)o!["path"])?.StartsWith("Stage_Select_Canvas") == true);
     }
 
     private static int UseAndClose(Ironfield.Engine.Storage.PrefStore store)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Input;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
@@ -110,5 +112,64 @@ public class StageSelectTests
         game.Host.Step();
         Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
         Assert.False(game.Runtime.Scenes.IsLoaded("Stage_Select"));
+    }
+
+    [Fact]
+    public void A_drag_begun_on_an_entry_ends_with_the_list_however_often_it_was_opened()
+    {
+        using var game = new GameHarness().StartMain();
+        var input = game.Runtime.Input;
+        void Escape()
+        {
+            input.Press(Key.Escape);
+            game.Host.Step();
+            input.Release(Key.Escape);
+            game.Host.Step();
+        }
+        // Each list that comes and goes leaves its canvas behind in the interface's books.
+        for (int i = 0; i < 13; i++)
+        {
+            Escape();
+            game.Host.RunSeconds(1.1);
+            Escape();
+        }
+        Escape();
+        game.Host.RunSeconds(1.1);
+        var entry = Entries(game)[0];
+        var at = PointOver(game, entry);
+
+        input.PointerDown(at);
+        game.Host.Step();
+        Assert.True(entry.Get<Button>()!.IsPressed);
+        Escape();
+        Assert.False(game.Runtime.Scenes.IsLoaded("Stage_Select"));
+        for (int i = 1; i <= 30; i++)
+        {
+            input.MovePointer(at + new Vector2(0f, 4f * i));
+            game.Host.Step();
+        }
+        input.PointerUp(at);
+        game.Host.Step();
+
+        Assert.DoesNotContain(game.Log, l => l.Contains("Exception"));
+        Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
+    }
+
+    /// <summary>A window point where a press lands on <paramref name="target"/>, as the interface lays it out now.</summary>
+    private static Vector2 PointOver(GameHarness game, SceneObject target)
+    {
+        var ui = UiInput.Of(game.Runtime);
+        for (int y = 0; y < 720; y += 8)
+            for (int x = 0; x < 1280; x += 8)
+                if (ui.HitTest(new Vector2(x, y)) is var (_, hit) && IsWithin(hit, target))
+                    return new Vector2(x, y);
+        throw new InvalidOperationException($"{target.Path} is nowhere on the screen");
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var x = o; x is not null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
     }
 }

@@ -30,21 +30,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(folder, "shot.png");
-            string[] game = [typeof(GameLauncher).Assembly.Location, "--scene", "Main", "--frames", "90", "--screenshot", shot,
-                "--screenshot-frame", "60", "--store", Path.Combine(folder, "prefs.db")];
-            var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                ? Command(XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game])
-                : Command("dotnet", game);
-            // Windowed sessions leave replays; this one leaves its own in the test's folder.
-            start.Environment["XDG_STATE_HOME"] = folder;
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end within two minutes");
-            output.WriteLine(stdout.Result);
-            output.WriteLine(stderr.Result);
-            Assert.Equal(0, process.ExitCode);
-            Assert.DoesNotContain("Exception", stdout.Result + stderr.Result);
+            var (code, said) = RunWindowed(folder, typeof(GameLauncher).Assembly.Location, "--scene", "Main", "--frames", "90", "--screenshot", shot,
+                "--screenshot-frame", "60", "--store", Path.Combine(folder, "prefs.db"));
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("Exception", said);
 
             var png = File.ReadAllBytes(shot);
             Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
@@ -54,6 +43,58 @@ public class WindowSmokeTests(ITestOutputHelper output)
             Assert.True(Busy(png) > 0.05, "the screenshot is nearly blank");
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [WindowFact]
+    public void A_font_file_that_does_not_read_is_told_once_and_the_game_draws_with_the_built_in_font()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ironfield-font", Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The program reads the content beside it: a copy of the program with a spoilt font.
+            var program = AppContext.BaseDirectory;
+            foreach (var file in Directory.EnumerateFiles(program))
+                File.Copy(file, Path.Combine(Directory.CreateDirectory(folder).FullName, Path.GetFileName(file)));
+            var natives = Path.Combine("runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier);
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(program, natives), "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(folder, Path.GetRelativePath(program, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+            var font = Path.Combine(Support.ContentCopy.Make(folder, _ => { }), "fonts", "Mplus1-Bold.otf");
+            var whole = File.ReadAllBytes(font);
+            // Text where a font should be, and a real font cut short: the font reader would read past the end of either.
+            foreach (var spoilt in new[] { "no font here"u8.ToArray(), whole[..(whole.Length / 3)] })
+            {
+                File.WriteAllBytes(font, spoilt);
+                var (code, said) = RunWindowed(folder, Path.Combine(folder, "ironfield.dll"), "--scene", "Boot", "--frames", "30",
+                    "--store", Path.Combine(folder, $"prefs-{spoilt.Length}.db"));
+                Assert.Equal(0, code);
+                var line = "content/fonts/Mplus1-Bold.otf cannot be read as a font; using the built-in font, which has Latin letters only (Japanese text shows as \"?\")";
+                Assert.Single(said.Split('\n'), l => l == line);
+                Assert.DoesNotContain("Exception", said);
+            }
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>Runs the program in a window of its own process (under Xvfb when there is no display); its exit code and all it printed.</summary>
+    private (int Code, string Said) RunWindowed(string stateFolder, string program, params string[] args)
+    {
+        string[] game = [program, .. args];
+        var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? Command(XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game])
+            : Command("dotnet", game);
+        // Windowed sessions leave replays; these leave theirs in the test's folder.
+        start.Environment["XDG_STATE_HOME"] = stateFolder;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end within two minutes");
+        output.WriteLine(stdout.Result);
+        output.WriteLine(stderr.Result);
+        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     internal static ProcessStartInfo Command(string file, IEnumerable<string> args)
