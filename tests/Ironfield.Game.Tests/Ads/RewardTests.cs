@@ -15,7 +15,8 @@ public sealed class RewardTests
 
     private static void WatchToTheEnd(GameHarness game)
     {
-        game.StepUntil(() => game.Lines(Loaded) == 1, "the video loads");
+        game.StepUntil(() => game.Ads().Video.IsLoaded(), "the video loads");
+        game.Host.Step();
         Press(game);
         game.StepUntil(() => game.Lines(Closed) == 1, "the video closes");
     }
@@ -99,7 +100,7 @@ public sealed class RewardTests
     [Fact]
     public void The_offer_clicked_in_the_first_frame_of_a_new_Main_before_it_has_started_does_nothing()
     {
-        using var game = AdGame.Start(AdTimings.Instant);
+        using var game = AdGame.Start(AdGame.NoInterstitial);
         game.StepUntil(() => game.Lines(Loaded) == 1, "the first video loads");
         game.Runtime.Scenes.LoadNow("Main");
         // The script's controls act as the input is sampled, before the new scene's behaviours start.

@@ -85,7 +85,7 @@ public sealed class BadInputTableTests : IDisposable
 
     // Boot opens "Title" after three seconds.
     private string[] FromBoot => ["--headless", "--frames", "240", "--store", Store];
-    private string[] StageList => ["--headless", "--frames", "30", "--scene", "Main", "--store", Store, "--input", Script("5 press escape")];
+    private string[] StageList => ["--headless", "--frames", "30", "--scene", "Main", "--store", Store, "--input", Script("5 press tab")];
 
     private string[] Spoilt(Action<string> spoil, string[] args)
     {

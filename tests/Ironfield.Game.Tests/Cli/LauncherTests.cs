@@ -60,7 +60,7 @@ public sealed class LauncherTests : IDisposable
     {
         var content = ContentCopy.Make(_dir, c => File.Delete(Path.Combine(c, "sprites", "S2.png")));
         var script = Path.Combine(_dir, "list.txt");
-        File.WriteAllLines(script, ["5 press escape", "40 press escape", "60 press escape"]);
+        File.WriteAllLines(script, ["5 press tab", "40 press escape", "60 press tab"]);
         var dump = Path.Combine(_dir, "dump.json");
         var stdout = new StringWriter();
         int code = GameLauncher.Run(["--headless", "--frames", "90", "--scene", "Main", "--store", Path.Combine(_dir, "p.db"),

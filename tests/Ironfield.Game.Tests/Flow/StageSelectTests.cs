@@ -119,21 +119,21 @@ public class StageSelectTests
     {
         using var game = new GameHarness().StartMain();
         var input = game.Runtime.Input;
-        void Escape()
+        void Tap(Key key)
         {
-            input.Press(Key.Escape);
+            input.Press(key);
             game.Host.Step();
-            input.Release(Key.Escape);
+            input.Release(key);
             game.Host.Step();
         }
         // Each list that comes and goes leaves its canvas behind in the interface's books.
         for (int i = 0; i < 13; i++)
         {
-            Escape();
+            Tap(Key.Tab);
             game.Host.RunSeconds(1.1);
-            Escape();
+            Tap(Key.Escape);
         }
-        Escape();
+        Tap(Key.Tab);
         game.Host.RunSeconds(1.1);
         var entry = Entries(game)[0];
         var at = PointOver(game, entry);
@@ -141,7 +141,7 @@ public class StageSelectTests
         input.PointerDown(at);
         game.Host.Step();
         Assert.True(entry.Get<Button>()!.IsPressed);
-        Escape();
+        Tap(Key.Escape);
         Assert.False(game.Runtime.Scenes.IsLoaded("Stage_Select"));
         for (int i = 1; i <= 30; i++)
         {
