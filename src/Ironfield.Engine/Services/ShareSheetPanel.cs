@@ -13,8 +13,9 @@ public sealed class ShareSheetPanel : Behaviour
     public Label? TextLabel;
     public Label? StatusLabel;
 
-    private string? _shownFile;
-    private DateTime _shownStamp;
+    // What is on show is a share, not a path or a file time: the world's state must not hang on where
+    // this machine keeps its cache or when it wrote a file.
+    private SharedItem? _shown;
 
     protected internal override void AfterStep()
     {
@@ -24,18 +25,15 @@ public sealed class ShareSheetPanel : Behaviour
         if (SubjectLabel is not null) SubjectLabel.Text = item.Subject;
         if (TextLabel is not null) TextLabel.Text = item.Text;
         if (StatusLabel is not null) StatusLabel.Text = ShareSheet.Of(Runtime).Status;
-        ShowPicture(item.FilePath);
+        ShowPicture(item);
     }
 
-    // The same file name comes back with every capture: look at its time, not just its name.
-    private void ShowPicture(string file)
+    // Every capture is a new share of the same file name, written before it is shared.
+    private void ShowPicture(SharedItem item)
     {
-        if (Preview is null) return;
-        var stamp = File.Exists(file) ? File.GetLastWriteTimeUtc(file) : default;
-        if (file == _shownFile && stamp == _shownStamp) return;
-        _shownFile = file;
-        _shownStamp = stamp;
-        try { Preview.Sprite = Sprite.FromFile(file); }
+        if (Preview is null || ReferenceEquals(item, _shown)) return;
+        _shown = item;
+        try { Preview.Sprite = Sprite.FromFile(item.FilePath); }
         catch (Exception e) when (e is IOException or FormatException) { Preview.Sprite = null; }
     }
 
