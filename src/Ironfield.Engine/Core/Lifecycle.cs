@@ -99,8 +99,16 @@ internal sealed class Lifecycle
         foreach (var b in _snapshot)
         {
             if (!b.IsLive || !b.WasStarted || b.Owner.IsDestroyed || hold.Stops(b)) continue;
-            if (after) _runtime.Invoke(b, nameof(Behaviour.AfterStep), b.AfterStep);
-            else _runtime.Invoke(b, nameof(Behaviour.Step), b.Step);
+            // Called directly, not through a delegate: a delegate per behaviour per frame is garbage for nothing.
+            try
+            {
+                if (after) b.AfterStep();
+                else b.Step();
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportFault(e, b, after ? nameof(Behaviour.AfterStep) : nameof(Behaviour.Step));
+            }
         }
     }
 

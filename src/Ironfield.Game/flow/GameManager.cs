@@ -135,6 +135,42 @@ public sealed class GameManager : Behaviour
         catch (FormatException) { }   // a damaged table is the frame step's to report
     }
 
+    // The table is read every frame; while its text is the same string the count is the same, so the
+    // parse is kept. A table that does not parse is parsed (and refused) again every frame.
+    private string? _countedText;
+    private (int Destroyed, int Total) _count;
+    private (int Value, int? Of) _shownTargets;
+    private string? _targetsText;
+    private int _shownCharges;
+    private string? _chargesText;
+
+    private (int Destroyed, int Total) CountTargets(string text)
+    {
+        if (!ReferenceEquals(text, _countedText) && text != _countedText)
+        {
+            _count = ProgressTables.Count(JsonTables.Parse(text));
+            _countedText = text;
+        }
+        return _count;
+    }
+
+    // The labels are written every frame; a text is only built when what it says has changed.
+    private void ShowTargets(int value, int? of)
+    {
+        var label = Need(TargetLabel, nameof(TargetLabel));
+        if (_shownTargets == (value, of) && ReferenceEquals(label.Text, _targetsText)) return;
+        label.Text = _targetsText = of is { } whole ? $"TARGET: {value}/{whole}" : $"TARGET: {value}";
+        _shownTargets = (value, of);
+    }
+
+    private void ShowCharges(int charges)
+    {
+        var label = Need(Air_Support, nameof(Air_Support));
+        if (_shownCharges == charges && ReferenceEquals(label.Text, _chargesText)) return;
+        label.Text = _chargesText = charges.ToString();
+        _shownCharges = charges;
+    }
+
     protected override void Step()
     {
         var stage = Prefs.GetString("Now_Stage");
@@ -148,13 +184,12 @@ public sealed class GameManager : Behaviour
         }
         else Need(Defence_HP_Slider, nameof(Defence_HP_Slider)).SetActive(false);
 
-        var table = JsonTables.Parse(Prefs.GetString(Flags.Static_Now_Stage_Flag));
-        var (destroyed, total) = ProgressTables.Count(table);
+        var (destroyed, total) = CountTargets(Prefs.GetString(Flags.Static_Now_Stage_Flag));
 
         if (defence)
         {
             int wave = Prefs.GetInt("Enemy_Wave");
-            Need(TargetLabel, nameof(TargetLabel)).Text = $"TARGET: {wave}/{Flags.Static_Enemy_Wave_S6}";
+            ShowTargets(wave, Flags.Static_Enemy_Wave_S6);
             if (wave >= Flags.Static_Enemy_Wave_S6)
             {
                 Prefs.SetInt("Enemy_Wave", 0);
@@ -162,9 +197,9 @@ public sealed class GameManager : Behaviour
                 RunSceneSteps();
             }
         }
-        else Need(TargetLabel, nameof(TargetLabel)).Text = $"TARGET: {total - destroyed}";
+        else ShowTargets(total - destroyed, null);
 
-        Need(Air_Support, nameof(Air_Support)).Text = Prefs.GetInt("Air_Support").ToString();
+        ShowCharges(Prefs.GetInt("Air_Support"));
 
         if (destroyed == total && !_clearSequenceRan)
         {
