@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Scenes;
+using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Enemies;
 
@@ -19,6 +20,7 @@ public sealed class DestroyJirai : Behaviour
     protected override void TriggerEntered(Collider other)
     {
         if (!DestructibleTarget.IsProjectile(other.Tag)) return;
+        if (other.Tag == "Shell") MissionTally.Of(Runtime)?.CountHit(other.Object);
         objectHP -= 1;
         Destroy(other.Object);
         if (objectHP >= 1)

@@ -44,6 +44,7 @@ public abstract class DestructibleTarget : Behaviour
             return;
         }
 
+        if (other.Tag == "Shell") MissionTally.Of(Runtime)?.CountHit(other.Object);
         objectHP -= other.Tag == "Shell" ? ShellDamage : MissileDamage;
         if (objectHP >= 1)
         {

@@ -245,7 +245,8 @@ public sealed class GameManager : Behaviour
         Need(Tank, nameof(Tank)).SetActive(false);
         Prefs.SetInt("Clear_Now", 1);
         Prefs.Save();
-        StageList.OpenByClear(Runtime);
+        if (Prefs.GetString("Now_Stage") == Ending.LastStage) Ending.Open(Runtime);
+        else StageList.OpenByClear(Runtime);
     }
 
     public IEnumerator Game_pause()

@@ -4,6 +4,7 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Scenes;
+using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Tank;
 
@@ -37,7 +38,7 @@ public sealed class ShellShot : Behaviour
         if (Runtime.Input.WentDown(Engine.Input.Key.Space) && timer > timeBetweenShot)
         {
             timer = 0f;
-            GunShot.Fire(this, shellPrefab!, shotSpeed, shotSound, Shell_Destroy_Time);
+            Shoot();
             Runtime.ReleaseUnusedAssets();
         }
         // Not short-circuited: the hold watches every press, also while the button is down.
@@ -47,10 +48,16 @@ public sealed class ShellShot : Behaviour
     public void Fire()
     {
         if (!buttonEnabled) return;
-        GunShot.Fire(this, shellPrefab!, shotSpeed, shotSound, Shell_Destroy_Time);
+        Shoot();
         buttonEnabled = false;
         StartRoutine(EnableButton(timeBetweenShot));
         Runtime.ReleaseUnusedAssets();
+    }
+
+    private void Shoot()
+    {
+        GunShot.Fire(this, shellPrefab!, shotSpeed, shotSound, Shell_Destroy_Time);
+        MissionTally.Of(Runtime)?.CountShot();
     }
 
     private IEnumerator EnableButton(float wait)

@@ -1,0 +1,59 @@
+using Ironfield.Engine.Storage;
+
+namespace Ironfield.Game.Flow;
+
+/// <summary>What one clear of a stage took and left: seconds of play, shells fired and hitting, score, the tank's HP.</summary>
+public readonly record struct ClearFigures(float Time, int Shots, int Hits, int Score, int HP);
+
+/// <summary>The campaign's figures: the latest clear of each stage, added up.</summary>
+public readonly record struct CampaignTotals(int Stages, float Time, int Shots, int Hits, int Score);
+
+/// <summary>
+/// Each stage's best time and best score, and the figures of its latest clear, kept in the store under
+/// keys of their own ("Best_Time_S1", "Best_Score_S1", "Last_Time_S1", ...), which the first-run set-up
+/// never writes, so a new game keeps them.
+/// </summary>
+public static class StageRecords
+{
+    public static string BestTimeKey(string stage) => "Best_Time_" + stage;
+    public static string BestScoreKey(string stage) => "Best_Score_" + stage;
+    private static string Last(string what, string stage) => $"Last_{what}_{stage}";
+
+    /// <summary>Keeps the clear, a best only when it beats the one stored (or none is), and saves. Tells which bests are new.</summary>
+    public static (bool Time, bool Score) Keep(PrefStore prefs, string stage, ClearFigures clear)
+    {
+        bool time = !prefs.HasKey(BestTimeKey(stage)) || clear.Time < prefs.GetFloat(BestTimeKey(stage));
+        bool score = !prefs.HasKey(BestScoreKey(stage)) || clear.Score > prefs.GetInt(BestScoreKey(stage));
+        if (time) prefs.SetFloat(BestTimeKey(stage), clear.Time);
+        if (score) prefs.SetInt(BestScoreKey(stage), clear.Score);
+        prefs.SetFloat(Last("Time", stage), clear.Time);
+        prefs.SetInt(Last("Shots", stage), clear.Shots);
+        prefs.SetInt(Last("Hits", stage), clear.Hits);
+        prefs.SetInt(Last("Score", stage), clear.Score);
+        prefs.Save();
+        return (time, score);
+    }
+
+    public static CampaignTotals Totals(PrefStore prefs)
+    {
+        var totals = new CampaignTotals();
+        foreach (var stage in ProgressTables.StageKeys)
+        {
+            if (!prefs.HasKey(Last("Time", stage))) continue;
+            totals = new CampaignTotals(
+                totals.Stages + 1,
+                totals.Time + prefs.GetFloat(Last("Time", stage)),
+                totals.Shots + prefs.GetInt(Last("Shots", stage)),
+                totals.Hits + prefs.GetInt(Last("Hits", stage)),
+                totals.Score + prefs.GetInt(Last("Score", stage)));
+        }
+        return totals;
+    }
+
+    /// <summary>"2:05.3": minutes and seconds to a tenth.</summary>
+    public static string Clock(float seconds)
+    {
+        var tenths = (int)MathF.Round(MathF.Max(seconds, 0f) * 10f);
+        return $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
+    }
+}
