@@ -111,10 +111,10 @@ public sealed class Pilot
         var at = tank.Hull.Position;
         float distance = Bearing.Flat(at, target.Centre);
         float turn = _gunner.Lay(tank, target.Centre, Hands);
-        _gunner.TryFire(tank.Muzzle, target, turn, Hands, now);
+        _gunner.TryFire(tank, target, turn, Hands, now);
 
         bool laid = MathF.Abs(turn) < 3f;
-        bool blocked = laid && !_gunner.ClearShot(tank.Muzzle, target, distance);
+        bool blocked = laid && !_gunner.ClearShot(tank, target);
         if (!blocked) _blockedSince = double.NaN;
         else if (double.IsNaN(_blockedSince)) _blockedSince = now;
         bool stuckBehindSomething = blocked && now - _blockedSince > BlockedPatience;
