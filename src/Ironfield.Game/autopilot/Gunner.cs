@@ -45,12 +45,16 @@ public sealed class Gunner
         float distance = Bearing.Flat(tank.Muzzle.Position, target.Centre);
         if (distance > Reach + target.Radius) return false;
         float allowed = MathF.Max(1f, MathF.Atan2(target.Radius * 0.7f, distance) * 180f / MathF.PI);
-        if (MathF.Abs(turn) > allowed || !ClearShot(tank, target)) return false;
+        if (MathF.Abs(turn) > allowed || !Level(tank.Muzzle, target) || !ClearShot(tank, target)) return false;
         hands.Tap(Key.Space);
         _lastShot = now;
         Shots++;
         return true;
     }
+
+    /// <summary>Shells fly level: from a deck or a ramp they pass over what stands lower.</summary>
+    public static bool Level(SceneObject muzzle, Known target) =>
+        Eyes.Shape(target.Target) is var (centre, _, halfHeight) && MathF.Abs(muzzle.Position.Y - centre.Y) < halfHeight;
 
     /// <summary>
     /// Whether a shell fired now meets the target before anything else. The line is taken from the turret

@@ -100,7 +100,7 @@ public sealed class PilotLimitsTests
         wall.LocalScale = new Vector3(2f, 2.5f, 1f);
         game.Host.Step();
 
-        var (centre, radius) = Eyes.Shape(enemy);
+        var (centre, radius, _) = Eyes.Shape(enemy);
         var target = new Known(enemy, TargetKind.Tank, centre, radius, game.Runtime.Clock.Time);
         Assert.Equal(clear, new Gunner(game.Runtime, 0).ClearShot(tank, target));
 
