@@ -9,6 +9,7 @@ namespace Ironfield.Game.Autopilot;
 /// Drives the hull to a point with the drive keys, along a path planned on the walkable grid from where
 /// the tank stands. Turns on the spot when the way lies well to the side, backs up when the goal is
 /// behind, and backs off and turns when the tank has not moved for a while (caught on a corner).
+/// Off the ground's grid (on a deck) it drives straight for the goal.
 /// </summary>
 public sealed class Driver
 {
@@ -16,6 +17,7 @@ public sealed class Driver
     private const double ReplanEvery = 1.0;
     private const double StuckWindow = 1.2;
     private const float StuckDistance = 0.5f;
+    private const float FacingSlack = 25f;
 
     private readonly Runtime _runtime;
     private readonly List<Vector3> _corners = new();
@@ -68,9 +70,25 @@ public sealed class Driver
         return false;
     }
 
+    /// <summary>Turns the hull on the spot towards the point, so the view follows; true once it faces it.</summary>
+    public static bool Face(SceneObject hull, Vector3 point, Hands hands)
+    {
+        float turn = Bearing.Turn(Bearing.Of(hull.Forward), Bearing.Of(point - hull.Position));
+        if (MathF.Abs(turn) <= FacingSlack) return true;
+        hands.Hold(turn > 0 ? Key.D : Key.A);
+        return false;
+    }
+
     private void Plan(Vector3 from, Vector3 goal, double now)
     {
-        LastPlan = _runtime.Navigation.FindPath(from, goal, _corners);
+        // The grid knows only the ground: on a deck or a bridge the way on is straight ahead, off its end.
+        if (!_runtime.Navigation.IsWalkable(from))
+        {
+            _corners.Clear();
+            _corners.Add(goal);
+            LastPlan = PathStatus.Complete;
+        }
+        else LastPlan = _runtime.Navigation.FindPath(from, goal, _corners);
         _goal = goal;
         _plannedAt = now;
     }

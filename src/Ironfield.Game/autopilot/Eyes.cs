@@ -41,33 +41,39 @@ public sealed class Eyes
 
     private void Consider(SceneObject target, TargetKind kind, List<Sighting> into)
     {
-        var (centre, radius) = Shape(target);
+        var (centre, radius, _) = Shape(target);
         if (InPlainView(centre, target, radius)) into.Add(new Sighting(target, kind, centre, radius));
     }
 
-    /// <summary>The middle of what can be hit and its half width across the ground.</summary>
-    public static (Vector3 Centre, float Radius) Shape(SceneObject target)
+    /// <summary>The middle of what can be hit, its half width across the ground and its half height.</summary>
+    public static (Vector3 Centre, float Radius, float HalfHeight) Shape(SceneObject target)
     {
         var colliders = target.GetAll<Collider>().ToList();
         var hit = colliders.FirstOrDefault(c => c.IsTrigger) ?? colliders.FirstOrDefault();
-        if (hit is null) return (target.Position + Vector3.UnitY, 1f);
+        if (hit is null) return (target.Position + Vector3.UnitY, 1f, 1f);
         var (min, max) = hit.WorldBounds();
         var size = max - min;
-        return ((min + max) / 2f, MathF.Min(size.X, size.Z) / 2f);
+        return ((min + max) / 2f, MathF.Min(size.X, size.Z) / 2f, size.Y / 2f);
     }
 
     /// <summary>Whether the point is inside the picture, not too far, and not hidden from the camera.</summary>
     public bool InPlainView(Vector3 point, SceneObject? owner = null, float slack = 0.5f)
     {
-        if (Camera is not { } camera) return false;
-        var screen = ScreenSize;
-        var p = camera.WorldToScreenPoint(point, screen);
-        if (!(p.Z > camera.Near) || p.Z > SightRange || !(p.X >= 0f && p.X <= screen.X && p.Y >= 0f && p.Y <= screen.Y)) return false;
-        var eye = camera.Owner.Position;
+        if (!InPicture(point)) return false;
+        var eye = Camera!.Owner.Position;
         var to = point - eye;
         float distance = to.Length();
         if (!_runtime.Physics.Raycast(eye, to / distance, out var hit, distance)) return true;
         return (owner is not null && IsPartOf(hit.Object, owner)) || hit.Distance >= distance - slack;
+    }
+
+    /// <summary>Whether the point falls inside the picture, near enough to make out, hidden or not.</summary>
+    public bool InPicture(Vector3 point)
+    {
+        if (Camera is not { } camera) return false;
+        var screen = ScreenSize;
+        var p = camera.WorldToScreenPoint(point, screen);
+        return p.Z > camera.Near && p.Z <= SightRange && p.X >= 0f && p.X <= screen.X && p.Y >= 0f && p.Y <= screen.Y;
     }
 
     /// <summary>Where a world point falls on the window, or null when it is behind the camera.</summary>

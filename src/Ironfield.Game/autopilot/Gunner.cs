@@ -15,6 +15,8 @@ public sealed class Gunner
     /// <summary>The gun's own cool-down and a little more: a press before it is wasted.</summary>
     private const double Reload = 1.3;
     private const float Deadband = 1.2f;
+    /// <summary>Half the width of a shell as it looks in flight, and a hair more.</summary>
+    private const float ShellHalfWidth = 0.25f;
 
     private readonly Runtime _runtime;
     private double _lastShot;
@@ -37,26 +39,44 @@ public sealed class Gunner
     }
 
     /// <summary>Fires at the target if the shot would tell; true when a shell went.</summary>
-    public bool TryFire(SceneObject muzzle, Known target, float turn, Hands hands, double now)
+    public bool TryFire(TankParts tank, Known target, float turn, Hands hands, double now)
     {
         if (now - _lastShot < Reload) return false;
-        float distance = Bearing.Flat(muzzle.Position, target.Centre);
+        float distance = Bearing.Flat(tank.Muzzle.Position, target.Centre);
         if (distance > Reach + target.Radius) return false;
         float allowed = MathF.Max(1f, MathF.Atan2(target.Radius * 0.7f, distance) * 180f / MathF.PI);
-        if (MathF.Abs(turn) > allowed || !ClearShot(muzzle, target, distance)) return false;
+        if (MathF.Abs(turn) > allowed || !Level(tank.Muzzle, target) || !ClearShot(tank, target)) return false;
         hands.Tap(Key.Space);
         _lastShot = now;
         Shots++;
         return true;
     }
 
-    /// <summary>Whether a shell leaving the muzzle now meets the target before anything else.</summary>
-    public bool ClearShot(SceneObject muzzle, Known target, float distance)
+    /// <summary>Shells fly level: from a deck or a ramp they pass over what stands lower.</summary>
+    public static bool Level(SceneObject muzzle, Known target) =>
+        Eyes.Shape(target.Target) is var (centre, _, halfHeight) && MathF.Abs(muzzle.Position.Y - centre.Y) < halfHeight;
+
+    /// <summary>
+    /// Whether a shell fired now meets the target before anything else. The line is taken from the turret
+    /// along the barrel, so a barrel poked into a wall shows as blocked, and the shell is a ball, not a
+    /// line: its flanks are swept too, so a shot that grazes a wall's corner is blocked as well.
+    /// </summary>
+    public bool ClearShot(TankParts tank, Known target)
     {
-        var forward = muzzle.Forward with { Y = 0f };
+        var forward = tank.Muzzle.Forward with { Y = 0f };
         if (forward.LengthSquared() < 1e-6f) return false;
         forward = Vector3.Normalize(forward);
-        if (!_runtime.Physics.Raycast(muzzle.Position, forward, out var hit, distance + target.Radius)) return true;
+        var from = tank.Turret.Position with { Y = tank.Muzzle.Position.Y };
+        float distance = Bearing.Flat(from, target.Centre);
+        var side = new Vector3(forward.Z, 0f, -forward.X) * ShellHalfWidth;
+        return Reaches(from, forward, target, distance)
+            && Reaches(from + side, forward, target, distance)
+            && Reaches(from - side, forward, target, distance);
+    }
+
+    private bool Reaches(Vector3 from, Vector3 forward, Known target, float distance)
+    {
+        if (!_runtime.Physics.Raycast(from, forward, out var hit, distance + target.Radius)) return true;
         return Eyes.IsPartOf(hit.Object, target.Target) || hit.Distance >= distance - target.Radius;
     }
 }

@@ -110,14 +110,25 @@ public sealed class Pilot
     {
         var at = tank.Hull.Position;
         float distance = Bearing.Flat(at, target.Centre);
+        // Only what is on screen is shot at: a target remembered out of the picture is looked at first,
+        // which also shows whether it still stands.
+        if (!_eyes.InPicture(target.Centre))
+        {
+            _gunner.Lay(tank, target.Centre, Hands);
+            // Facing it and still not in the picture (too close below the view, or far): go to it.
+            if (Driver.Face(tank.Hull, target.Centre, Hands)) _driver.DriveTo(tank.Hull, target.Centre, target.Radius + 3f, Hands, now);
+            return;
+        }
         float turn = _gunner.Lay(tank, target.Centre, Hands);
-        _gunner.TryFire(tank.Muzzle, target, turn, Hands, now);
+        _gunner.TryFire(tank, target, turn, Hands, now);
 
         bool laid = MathF.Abs(turn) < 3f;
-        bool blocked = laid && !_gunner.ClearShot(tank.Muzzle, target, distance);
+        bool blocked = laid && (!_gunner.ClearShot(tank, target) || !Gunner.Level(tank.Muzzle, target));
         if (!blocked) _blockedSince = double.NaN;
         else if (double.IsNaN(_blockedSince)) _blockedSince = now;
-        bool stuckBehindSomething = blocked && now - _blockedSince > BlockedPatience;
+        // Out of sight for a while where it was seen: go and look, it may be gone or hidden.
+        bool lostToView = now - target.SeenAt > BlockedPatience;
+        bool stuckBehindSomething = (blocked && now - _blockedSince > BlockedPatience) || lostToView;
 
         if (target.Kind == TargetKind.Tank && distance < KeepOff && !stuckBehindSomething)
         {

@@ -85,6 +85,34 @@ public sealed class PilotLimitsTests
         Assert.False(Seen());
     }
 
+    [Theory]
+    [InlineData(-0.6f, 6f, true)]
+    [InlineData(-0.1f, 6f, false)]   // the line of fire misses the corner, the shell's flank does not
+    [InlineData(1f, 0f, false)]      // the barrel pokes into the wall: a ray from the muzzle would start inside it
+    public void A_shot_is_clear_only_when_the_whole_shell_gets_past_a_wall(float wallRightEdge, float wallAhead, bool clear)
+    {
+        using var game = new GameHarness().StartMain();
+        var tank = TankParts.Find(game.Runtime)!;
+        var muzzle = tank.Muzzle.Position;
+        var enemy = game.Object("S1/Layout_S1/Targets/Enemy_6");
+        enemy.Position = new Vector3(muzzle.X, 0f, muzzle.Z + 14f);
+        var wall = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Wall"), new Vector3(muzzle.X + wallRightEdge - 1f, 0f, muzzle.Z + wallAhead), Quaternion.Identity);
+        wall.LocalScale = new Vector3(2f, 2.5f, 1f);
+        game.Host.Step();
+
+        var (centre, radius, _) = Eyes.Shape(enemy);
+        var target = new Known(enemy, TargetKind.Tank, centre, radius, game.Runtime.Clock.Time);
+        Assert.Equal(clear, new Gunner(game.Runtime, 0).ClearShot(tank, target));
+
+        // What the gunner judged is what a shell meets.
+        int hp = enemy.Get<Game.Enemies.DestroyObject_Enemy>()!.objectHP;
+        var shell = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Shell"), muzzle, Quaternion.Identity);
+        shell.Get<Engine.Physics.RigidBody>()!.AddForce(Vector3.UnitZ * 4800f);
+        game.Runtime.DestroyLater(shell, 0.35f);
+        for (int frame = 0; frame < 25; frame++) game.Host.Step();
+        Assert.Equal(clear, enemy.Get<Game.Enemies.DestroyObject_Enemy>()!.objectHP < hp);
+    }
+
     [Fact]
     public void The_interstitial_is_closed_by_a_click_on_its_close_control_after_a_moment_to_take_it_in()
     {

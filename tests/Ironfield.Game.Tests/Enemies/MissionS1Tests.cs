@@ -67,7 +67,8 @@ public class MissionS1Tests
     {
         using var game = new GameHarness().StartMain();
         var tank = game.Object("Tank");
-        tank.Position = new Vector3(-8, 0, 10);
+        // Inside its reaction distance, outside the distance at which it stops to fire.
+        tank.Position = new Vector3(-8, 0, 4);
         tank.Get<TankHealth>()!.tankHP = 2;
         var enemy = game.Object("S1/Layout_S1/Targets/Enemy_1");
         var start = enemy.Position;

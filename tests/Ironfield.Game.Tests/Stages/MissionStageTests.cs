@@ -147,8 +147,10 @@ public class MissionStageTests
     [Fact]
     public void S7_the_fortress_punishes_a_close_approach_but_falls_to_fire_from_the_foot_of_the_ramp()
     {
+        int hp;
         using (var close = Playing("S7"))
         {
+            hp = close.Find("Enemy_1")!.Get<DestructibleTarget>()!.objectHP;
             var root = close.Object("S7");
             close.Object("Tank").Position = root.Position + new Vector3(0, 0, 40);
             close.Host.RunSeconds(6);
@@ -156,14 +158,15 @@ public class MissionStageTests
         }
 
         var script = new List<string> { "10 down w", "220 up w" };
-        script.AddRange(Enumerable.Range(0, 15).Select(i => $"{300 + 80 * i} press space"));
+        // One shot per hit point: the fortress stands up to a whole salvo of air support, so it takes a long siege.
+        script.AddRange(Enumerable.Range(0, hp).Select(i => $"{300 + 80 * i} press space"));
         using var game = Playing("S7", script.ToArray());
         var fortress = game.Find("Enemy_1")!;
         game.Host.RunSeconds(4.5);
         var stand = game.Object("Tank").Position - game.Object("S7").Position;
         Assert.True(stand.Z is > 23f and < 26f, $"stopped at {stand}");
 
-        game.Host.RunSeconds(20);
+        game.Host.RunSeconds(hp * 80 / 60.0 + 2);
         Assert.False(fortress.Active, $"the fortress stands with {fortress.Get<DestructibleTarget>()!.objectHP} hit points");
         Assert.Equal(30, game.Object("Tank").Get<TankHealth>()!.tankHP);
         Assert.Equal(1, JsonTables.ReadInt(JsonTables.Parse(game.Store.GetString("Clear"))["S8"]));

@@ -11,6 +11,8 @@ public class DriveTests
     private static (GameHarness Game, SceneObject Tank, TankMovement Drive) Parked(float frameTime)
     {
         var game = new GameHarness().StartMain();
+        // The training ground's tanks reach the start line: their shells would knock the hull about.
+        game.Object("S1/Layout_S1/Targets").SetActive(false);
         game.Host.FrameTime = frameTime;
         game.Host.Run(10);  // settle on the ground
         var tank = game.Object("Tank");
