@@ -46,9 +46,18 @@ public sealed class Monkey
         if (_tapping) input.PointerUp(input.Pointer);
         _tapping = false;
 
+        LeaveTheWayOutAlone();
         int events = _random.Next(4);
         for (int i = 0; i < events; i++) One(input);
         return events;
+    }
+
+    // Quitting would end the run before the rest is tried: every quit button, whether clicked, keyed or
+    // chosen through a menu's focus, is switched off.
+    private void LeaveTheWayOutAlone()
+    {
+        foreach (var b in _runtime.FindAll<Button>())
+            if (b.OnClick.EndsWith(".Quit", StringComparison.Ordinal)) b.Interactable = false;
     }
 
     private void One(InputState input)
@@ -155,7 +164,7 @@ public sealed class Monkey
 
     private string Control()
     {
-        var buttons = _runtime.FindAll<Button>();
+        var buttons = _runtime.FindAll<Button>().Where(b => b.Interactable).ToList();
         if (buttons.Count == 0) return "control-none";
         var button = buttons[_random.Next(buttons.Count)];
         ControlDispatcher.Dispatch(_runtime, button.Owner.Path, ControlActions[_random.Next(ControlActions.Length)]);

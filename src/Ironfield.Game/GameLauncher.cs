@@ -9,6 +9,7 @@ using Ironfield.Engine.Replays;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Autopilot;
 using Ironfield.Game.Cli;
+using Ironfield.Game.Settings;
 
 namespace Ironfield.Game;
 
@@ -96,6 +97,12 @@ public static class GameLauncher
             // the run ends with the file's line, as when the first scene cannot be loaded.
             runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
+            // A replay plays as it was recorded, whatever the player has chosen since.
+            var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
+            settings.Apply(language: options.Language is null);
+            if (settings.Problem is { } unread) told = [.. told, unread];
+            if (replay is null && !options.WindowSizeGiven)
+                options = options with { WindowWidth = settings.Current.WindowWidth, WindowHeight = settings.Current.WindowHeight };
             WindowHost? window = null;
             if (!options.Headless)
             {

@@ -19,6 +19,7 @@ internal sealed class DeviceAudio : IAudio, IDisposable
     private readonly Runtime _runtime;
     private readonly LoadedAssets<Voices> _loaded;
     private readonly bool _ready;
+    private float _master = -1f;
 
     /// <summary>One clip on the device: the sound and its aliases, taken in turn.</summary>
     private sealed class Voices(Sound[] sounds)
@@ -75,6 +76,8 @@ internal sealed class DeviceAudio : IAudio, IDisposable
             _loaded.Add(clip, clip, voices);
         }
         var voice = voices.Take();
+        var mix = AudioMix.Of(_runtime);
+        if (mix.Master != _master) Raylib.SetMasterVolume(_master = mix.Master);
 
         float volume = 1f, pan = 0.5f;
         if (Camera.Main(_runtime) is { } listener)
@@ -84,7 +87,7 @@ internal sealed class DeviceAudio : IAudio, IDisposable
             volume = Math.Clamp(1f - distance / HearingRange, 0.15f, 1f);
             if (distance > 1e-3f) pan = 0.5f - 0.3f * Vector3.Dot(offset / distance, listener.Owner.Right);
         }
-        Raylib.SetSoundVolume(voice, volume);
+        Raylib.SetSoundVolume(voice, volume * mix.Effects);
         Raylib.SetSoundPan(voice, pan);
         Raylib.PlaySound(voice);
     }

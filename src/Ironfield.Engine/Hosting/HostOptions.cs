@@ -24,6 +24,9 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>Whether --window chose the size, over what the player's settings say.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>The language to show texts in for this run, over the system's; checked against the content by the game.</summary>
     public string? Language { get; init; }
 
@@ -135,7 +138,7 @@ public sealed record HostOptions
     {
         var parts = v.ToLowerInvariant().Split('x');
         if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 200 && w <= 16384 && h <= 16384)
-            return o with { WindowWidth = w, WindowHeight = h };
+            return o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
         throw new FormatException($"{flag} expects WIDTHxHEIGHT of at least 320x200, not \"{v}\"");
     }
 }

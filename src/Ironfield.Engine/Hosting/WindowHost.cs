@@ -17,7 +17,10 @@ public sealed class WindowHost : FrameHost, IDisposable
 {
     private readonly HostOptions _options;
     private readonly SceneRenderer _renderer;
-    private readonly DeviceInput _devices = new();
+    private readonly DeviceInput _devices;
+    private readonly WindowMode _mode;
+    private bool _fullscreen;
+    private (int W, int H) _size;
     private readonly DeviceAudio _audio;
     private readonly WindowScreen _screen = new();
     private readonly Action _draw;
@@ -31,7 +34,11 @@ public sealed class WindowHost : FrameHost, IDisposable
         FrameLimit = options.Frames;
         _options = options;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
+        _devices = new DeviceInput(KeyBindings.Of(runtime));
+        _mode = WindowMode.Of(runtime);
+        _size = (options.WindowWidth, options.WindowHeight);
+        if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);
         runtime.SetService<IScreen>(_screen);
         _audio = new DeviceAudio(runtime);
@@ -87,6 +94,7 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (ExitCode != 0 || Raylib.WindowShouldClose()) return false;
         KeepFrameRate();
         ToggleFullscreenOnRequest();
+        FollowWindowMode();
         if (!RunFrame(_draw)) return false;
 
         if (_drawing)
@@ -132,11 +140,23 @@ public sealed class WindowHost : FrameHost, IDisposable
         Raylib.SetTargetFPS(cap);
     }
 
-    private static void ToggleFullscreenOnRequest()
+    private void ToggleFullscreenOnRequest()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            _mode.Fullscreen = !_mode.Fullscreen;
+    }
+
+    private void FollowWindowMode()
+    {
+        if (_mode.Fullscreen != _fullscreen)
+        {
+            _fullscreen = _mode.Fullscreen;
             Raylib.ToggleBorderlessWindowed();
+        }
+        if (_fullscreen || (_mode.Width, _mode.Height) == _size) return;
+        _size = (_mode.Width, _mode.Height);
+        Raylib.SetWindowSize(_size.W, _size.H);
     }
 
     public void Dispose()

@@ -4,13 +4,13 @@ using Raylib_cs;
 namespace Ironfield.Engine.Input;
 
 /// <summary>
-/// Reads the keyboard, mouse and first gamepad into an <see cref="InputState"/> before each frame.
-/// It only changes what the devices changed, so scripted input fed into the same state is left alone.
+/// Reads the keyboard, mouse and first gamepad into an <see cref="InputState"/> before each frame, keys and
+/// buttons through the player's bindings. It only changes what the devices changed, so scripted input fed
+/// into the same state is left alone.
 /// </summary>
 internal sealed class DeviceInput
 {
     private const float StickDeadZone = 0.2f;
-    private const float StickAsKey = 0.5f;
 
     private static readonly (Key Key, KeyboardKey Device)[] Keyboard = BuildKeyboard();
 
@@ -27,25 +27,17 @@ internal sealed class DeviceInput
         (GamepadButton.MiddleRight, PadButton.Start),
         (GamepadButton.LeftFaceUp, PadButton.DpadUp),
         (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
     ];
 
-    // These work like the keys the game already reads; A and the right trigger are read as themselves
-    // (held, they fire like the on-screen button), and the right stick zooms.
-    private static readonly (PadButton Button, Key Key)[] PadKeys =
-    [
-        (PadButton.North, Key.C),
-        (PadButton.West, Key.F),
-        (PadButton.LeftShoulder, Key.Q),
-        (PadButton.RightShoulder, Key.E),
-        (PadButton.Start, Key.Escape),
-        (PadButton.DpadUp, Key.Up),
-        (PadButton.DpadDown, Key.Down),
-    ];
-
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly BoundKeys _bound;
+    private readonly List<Key> _keysDown = new();
+    private readonly List<PadButton> _padsDown = new();
     private Vector2 _mouse = new(float.NaN);
     private bool _stickWasSet;
+
+    public DeviceInput(KeyBindings bindings) => _bound = new BoundKeys(bindings);
 
     private static (Key, KeyboardKey)[] BuildKeyboard()
     {
@@ -64,19 +56,14 @@ internal sealed class DeviceInput
     {
         input.HasFocus = Raylib.IsWindowFocused();
         bool pad = Raylib.IsGamepadAvailable(0);
-        foreach (var (device, button) in PadButtons)
-        {
-            bool down = pad && Raylib.IsGamepadButtonDown(0, device);
-            if (down && _padHeld.Add(button)) input.SetPadHeld(button, true);
-            else if (!down && _padHeld.Remove(button)) input.SetPadHeld(button, false);
-        }
-        float zoomStick = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f;
+        _padsDown.Clear();
+        if (pad)
+            foreach (var (device, button) in PadButtons)
+                if (Raylib.IsGamepadButtonDown(0, device)) _padsDown.Add(button);
+        _keysDown.Clear();
         foreach (var (key, device) in Keyboard)
-        {
-            bool down = Raylib.IsKeyDown(device) || PadHolds(input, key, zoomStick);
-            if (down && _held.Add(key)) input.Press(key);
-            else if (!down && _held.Remove(key)) input.Release(key);
-        }
+            if (Raylib.IsKeyDown(device)) _keysDown.Add(key);
+        _bound.Apply(input, _keysDown, _padsDown, pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY) : 0f);
 
         var mouse = Raylib.GetMousePosition();
         if (mouse != _mouse)
@@ -100,15 +87,6 @@ internal sealed class DeviceInput
             input.SetDeviceAxis("Vertical", 0f);
             _stickWasSet = false;
         }
-    }
-
-    private static bool PadHolds(InputState input, Key key, float zoomStick)
-    {
-        // Stick up (negative) zooms in.
-        if ((key == Key.Z && zoomStick < -StickAsKey) || (key == Key.X && zoomStick > StickAsKey)) return true;
-        foreach (var (button, bound) in PadKeys)
-            if (bound == key && input.IsPadHeld(button)) return true;
-        return false;
     }
 
     /// <summary>Zero inside the dead zone, then rising from 0 so a light push is not a jump.</summary>

@@ -67,6 +67,17 @@ internal sealed class UiPainter
             }
         }
         if (button is not null) PaintCaption(button, box, s * node.Scale);
+        if (button is { IsFocused: true }) PaintFocus(button, node, box, s * node.Scale);
+    }
+
+    private static void PaintFocus(Button button, in UiNode node, Rectangle box, float s)
+    {
+        float corner = UiLayout.Find<Image>(node.Object)?.Corner ?? 0f;
+        var ring = new Rectangle(box.X - 4f * s, box.Y - 4f * s, box.Width + 8f * s, box.Height + 8f * s);
+        float r = Roundness(ring, (corner + 4f) * s);
+        float width = MathF.Max(2f, 4f * s);
+        if (r > 0f) Raylib.DrawRectangleRoundedLinesEx(ring, r, 10, width, ToColor(button.FocusColor));
+        else Raylib.DrawRectangleLinesEx(ring, width, ToColor(button.FocusColor));
     }
 
     private static Rectangle SourceOf(Image image, Texture2D texture, Rectangle box)

@@ -39,6 +39,10 @@ public sealed class Button : Component
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>Whether the keyboard and gamepad focus of its menu is on it; drawn as a ring of <see cref="FocusColor"/>.</summary>
+    public bool IsFocused { get; internal set; }
+    public Rgba FocusColor = new(1f, 0.835f, 0.29f);
+
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Clicked;
@@ -56,6 +60,7 @@ public sealed class Button : Component
     {
         // A control that vanishes while held must not leave its operation switched on.
         if (IsPressed) Release();
+        IsFocused = false;
     }
 
     public void Press()

@@ -19,6 +19,7 @@ public sealed class UiInput
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<Canvas, List<UiNode>> _layouts = new();
     private readonly List<Button> _keyHeld = new();
+    private readonly FocusNavigator _focus = new();
 
     private Button? _pointerButton;
     private Joystick? _stick;
@@ -50,6 +51,7 @@ public sealed class UiInput
     {
         LayOut();
         var input = _runtime.Input;
+        _focus.Step(input, _canvases, _layouts, Admits, c => c.ScaleFor(ScreenSize.X, ScreenSize.Y));
         Keys(input);
         Pointer(input);
         if (input.Wheel != 0f) Wheel(input);
@@ -203,6 +205,9 @@ public sealed class UiInput
         float scale = content.Scale > 0f ? content.Scale : 1f;
         list.ScrollBy(delta / scale, view.Box.H / scale, content.Box.H / scale);
     }
+
+    /// <summary>The button that has the keyboard and gamepad focus of the topmost menu, if any.</summary>
+    public Button? Focused => _focus.Focused;
 
     /// <summary>
     /// Whether the pointer lies on a live control or on a panel that stops presses, as laid out in this frame's

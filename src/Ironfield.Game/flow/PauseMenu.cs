@@ -1,6 +1,7 @@
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Services;
+using Ironfield.Game.Settings;
 
 namespace Ironfield.Game.Flow;
 
@@ -15,11 +16,14 @@ public sealed class PauseMenu : Behaviour
 {
     public SceneObject? Frame;
     public SceneObject? ControlsPanel;
+    public SceneObject? SettingsPanel;
     public bool PauseOnFocusLoss = true;
 
     private bool _hadFocus = true;
 
     public bool IsPaused => Frame is { ActiveSelf: true };
+
+    protected override void Started() => PauseOnFocusLoss = GameSettings.Of(Runtime).Current.PauseOnFocusLoss;
 
     protected override void Step()
     {
@@ -34,7 +38,8 @@ public sealed class PauseMenu : Behaviour
     {
         if (IsPaused)
         {
-            if (ControlsPanel is { ActiveSelf: true }) HideControls();
+            if (SettingsPanel?.Get<SettingsScreen>() is { IsOpen: true } settings) settings.Back();
+            else if (ControlsPanel is { ActiveSelf: true }) HideControls();
             else Resume();
             return;
         }
@@ -50,6 +55,7 @@ public sealed class PauseMenu : Behaviour
     public void Pause()
     {
         ControlsPanel?.SetActive(false);
+        SettingsPanel?.Get<SettingsScreen>()?.Close();
         Frame?.SetActive(true);
     }
 
@@ -65,6 +71,8 @@ public sealed class PauseMenu : Behaviour
     public void ShowControls() => ControlsPanel?.SetActive(true);
 
     public void HideControls() => ControlsPanel?.SetActive(false);
+
+    public void ShowSettings() => SettingsPanel?.Get<SettingsScreen>()?.Open();
 
     public void ToTitle()
     {

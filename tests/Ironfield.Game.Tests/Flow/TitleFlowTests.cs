@@ -16,10 +16,10 @@ public class TitleFlowTests
         Assert.Equal(["Title"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
 
         game.Host.RunSeconds(2.9);
-        Assert.False(game.Object("Title_Canvas/Start").ActiveSelf);
+        Assert.False(game.Object("Title_Canvas/Menu").ActiveSelf);
         Assert.True(game.Object("Title_Canvas/Loading").ActiveSelf);
         game.Host.RunSeconds(0.2);
-        Assert.True(game.Object("Title_Canvas/Start").ActiveSelf);
+        Assert.True(game.Object("Title_Canvas/Menu").ActiveSelf);
         Assert.False(game.Object("Title_Canvas/Loading").ActiveSelf);
         Assert.Contains("3 seconds have passed! And I'm done waiting!", game.Log);
 

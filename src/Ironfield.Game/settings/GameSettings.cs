@@ -1,0 +1,93 @@
+using Ironfield.Engine.Audio;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Input;
+using Ironfield.Engine.UI;
+using Ironfield.Game.Flow;
+
+namespace Ironfield.Game.Settings;
+
+/// <summary>
+/// The player's settings for one runtime: read at start, put into effect at once whenever they change, and
+/// written back to their file then. A runtime given no file (tests, tools) keeps them in memory.
+/// </summary>
+public sealed class GameSettings
+{
+    private readonly Runtime _runtime;
+
+    private GameSettings(Runtime runtime, string? path, PlayerSettings current)
+    {
+        _runtime = runtime;
+        Path = path;
+        Current = current;
+    }
+
+    /// <summary>The runtime's settings; the defaults, kept in memory, when none were opened.</summary>
+    public static GameSettings Of(Runtime runtime)
+    {
+        if (runtime.GetService<GameSettings>() is { } s) return s;
+        s = new GameSettings(runtime, null, new PlayerSettings());
+        runtime.SetService(s);
+        return s;
+    }
+
+    /// <summary>The settings file of the game's config folder, or null where the system names no home.</summary>
+    public static string? DefaultPath() =>
+        AppIdentity.Current.Folders.Config is { } folder ? System.IO.Path.Combine(folder, SettingsFile.FileName) : null;
+
+    /// <summary>Reads <paramref name="path"/> for the runtime; a damaged file gives the defaults and <see cref="Problem"/>, logged.</summary>
+    public static GameSettings Open(Runtime runtime, string? path)
+    {
+        var (current, problem) = path is null ? (new PlayerSettings(), null) : SettingsFile.Read(path);
+        var s = new GameSettings(runtime, path, current) { Problem = problem };
+        if (problem is not null) runtime.Log.Write(problem);
+        runtime.SetService(s);
+        return s;
+    }
+
+    public string? Path { get; }
+    public PlayerSettings Current { get; }
+
+    /// <summary>Why the file was not used, in one line; null when it was (or there was none).</summary>
+    public string? Problem { get; private init; }
+
+    /// <summary>Changes the settings, puts them into effect and writes them down.</summary>
+    public void Change(Action<PlayerSettings> change)
+    {
+        change(Current);
+        Apply();
+        Save();
+    }
+
+    public void Save()
+    {
+        if (Path is null) return;
+        if (!SettingsFile.Write(Path, Current, out var error)) _runtime.Log.Write(error!);
+    }
+
+    /// <summary>Puts every setting into effect; the language only when <paramref name="language"/> (a --lang run keeps its own).</summary>
+    public void Apply(bool language = true)
+    {
+        var s = Current;
+        var mix = AudioMix.Of(_runtime);
+        mix.Master = s.MasterVolume;
+        mix.Effects = s.EffectsVolume;
+        var window = WindowMode.Of(_runtime);
+        window.Fullscreen = s.Fullscreen;
+        window.Width = s.WindowWidth;
+        window.Height = s.WindowHeight;
+        s.Bindings.ApplyTo(KeyBindings.Of(_runtime));
+        foreach (var menu in _runtime.Scenes.Loaded.SelectMany(scene => scene.AllObjects()).Select(o => o.Get<PauseMenu>()).OfType<PauseMenu>())
+            menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
+        if (language) ApplyLanguage();
+    }
+
+    private void ApplyLanguage()
+    {
+        var texts = TextTable.Of(_runtime);
+        var code = Current.Language.Length > 0 && texts.Languages.Contains(Current.Language)
+            ? Current.Language
+            : texts.Pick(SystemLanguage.Preferred(), GameLauncher.DefaultLanguage);
+        if (code != texts.Language) texts.Use(code);
+    }
+}

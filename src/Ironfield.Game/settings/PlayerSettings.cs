@@ -1,0 +1,20 @@
+namespace Ironfield.Game.Settings;
+
+/// <summary>What the player chose on the settings screen.</summary>
+public sealed class PlayerSettings
+{
+    public static readonly IReadOnlyList<(int W, int H)> WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    public float MasterVolume = 1f;
+    public float EffectsVolume = 1f;
+    public bool Fullscreen;
+    public int WindowWidth = 1280;
+    public int WindowHeight = 720;
+    public bool MouseAim = true;
+
+    /// <summary>A language code, or empty to follow the system's language.</summary>
+    public string Language = "";
+    public bool PauseOnFocusLoss = true;
+    public bool ShowDiagnostics;
+    public Bindings Bindings = new();
+}

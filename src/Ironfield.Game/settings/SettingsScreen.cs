@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Input;
+using Ironfield.Engine.Scenes;
+using Ironfield.Engine.UI;
+
+namespace Ironfield.Game.Settings;
+
+/// <summary>
+/// The settings screen (template `Settings`), on the title and in the pause menu: every change takes effect
+/// at once and is written down. Its key-binding panel lists every action with two keys and a pad button; a
+/// slot chosen there takes the next key or button pressed, Esc leaves it as it was, and a key another action
+/// has is refused with that action's name. The menu it sits in hands it Esc (<see cref="Back"/>).
+/// </summary>
+[RunsWhileHeld]
+public sealed class SettingsScreen : Behaviour
+{
+    private const float VolumeStep = 0.1f;
+    private const float RowPitch = 33f;
+
+    public SceneObject? Panel;
+    public SceneObject? BindingsPanel;
+    public SceneObject? BindingList;
+    public Label? MasterValue;
+    public Label? EffectsValue;
+    public Label? SizeValue;
+    public Button? ScreenButton;
+    public Button? MouseAimButton;
+    public Button? LanguageButton;
+    public Button? FocusPauseButton;
+    public Button? DiagnosticsButton;
+    public Label? Status;
+    public Label? StatusAction;
+
+    [Stored] private Template? rowPrefab = null;
+
+    private readonly List<(GameAction Action, Button[] Slots)> _rows = new();
+    private (GameAction Action, int Slot)? _listening;
+
+    public bool IsOpen => Panel is { ActiveSelf: true };
+    public bool IsListening => _listening is not null;
+
+    private PlayerSettings Current => GameSettings.Of(Runtime).Current;
+
+    public void Open()
+    {
+        BindingsPanel?.SetActive(false);
+        Panel?.SetActive(true);
+        Say("", "");
+    }
+
+    public void Close()
+    {
+        StopListening();
+        BindingsPanel?.SetActive(false);
+        Panel?.SetActive(false);
+    }
+
+    /// <summary>One step back: the binding being chosen, the binding panel, the screen.</summary>
+    public void Back()
+    {
+        if (IsListening) StopListening();
+        else if (BindingsPanel is { ActiveSelf: true }) HideBindings();
+        else Close();
+    }
+
+    protected override void Step()
+    {
+        if (IsOpen) Show();
+    }
+
+    public void MasterDown() => Change(s => s.MasterVolume = Stepped(s.MasterVolume, -1));
+    public void MasterUp() => Change(s => s.MasterVolume = Stepped(s.MasterVolume, 1));
+    public void EffectsDown() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, -1));
+    public void EffectsUp() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, 1));
+    public void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
+    public void SizeDown() => Change(s => SetSize(s, -1));
+    public void SizeUp() => Change(s => SetSize(s, 1));
+    public void ToggleMouseAim() => Change(s => s.MouseAim = !s.MouseAim);
+    public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
+    public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
+
+    /// <summary>The system's language, then each language the game has, in turn.</summary>
+    public void NextLanguage() => Change(s =>
+    {
+        var choices = new List<string> { "" };
+        choices.AddRange(TextTable.Of(Runtime).Languages);
+        s.Language = choices[(choices.IndexOf(s.Language) + 1) % choices.Count];
+    });
+
+    public void ShowBindings()
+    {
+        if (_rows.Count == 0) BuildRows();
+        BindingsPanel?.SetActive(true);
+        Say("", "");
+    }
+
+    public void HideBindings()
+    {
+        StopListening();
+        BindingsPanel?.SetActive(false);
+    }
+
+    public void ResetBindings()
+    {
+        StopListening();
+        Change(s => s.Bindings = new Bindings());
+        Say("", "");
+    }
+
+    /// <summary>The next key (or pad button, for the pad slot) pressed goes into the slot.</summary>
+    public void Listen(GameAction action, int slot)
+    {
+        _listening = (action, slot);
+        Say(slot == Bindings.PadSlot ? "ゲームパッドのボタンを押してください（Esc で取り消し）" : "キーを押してください（Esc で取り消し）", action.Label);
+        KeyBindings.Of(Runtime).Listen(Heard);
+    }
+
+    /// <summary>What the devices gave while a slot was listening: it goes in unless another action has it.</summary>
+    private void Heard(DevicePress press)
+    {
+        if (_listening is not var (action, slot)) return;
+        _listening = null;
+        if (press is { Pad: null, Key: Key.Escape })
+        {
+            Say("", "");
+            return;
+        }
+        var result = Current.Bindings.Bind(action, slot, press);
+        if (result.Bound)
+        {
+            GameSettings.Of(Runtime).Change(_ => { });
+            Say("", "");
+        }
+        else if (result.Holder is { } holder) Say("すでに次の操作に使われています：", holder.Label);
+        else Say("このキーは割り当てられません", "");
+    }
+
+    private void StopListening()
+    {
+        if (_listening is null) return;
+        _listening = null;
+        KeyBindings.Of(Runtime).StopListening();
+        Say("", "");
+    }
+
+    private void Say(string status, string action)
+    {
+        if (Status is not null) Status.Text = status;
+        if (StatusAction is not null) StatusAction.Text = action;
+    }
+
+    private void Change(Action<PlayerSettings> change) => GameSettings.Of(Runtime).Change(change);
+
+    private static float Stepped(float volume, int by) => Math.Clamp(MathF.Round(volume / VolumeStep + by) * VolumeStep, 0f, 1f);
+
+    private static void SetSize(PlayerSettings s, int by)
+    {
+        var sizes = PlayerSettings.WindowSizes;
+        int at = -1;
+        for (int i = 0; i < sizes.Count; i++)
+            if (sizes[i].W <= s.WindowWidth) at = i;
+        if (at < 0 || sizes[at].W != s.WindowWidth || sizes[at].H != s.WindowHeight) at = by > 0 ? at : at + 1;
+        var (w, h) = sizes[Math.Clamp(at + by, 0, sizes.Count - 1)];
+        s.WindowWidth = w;
+        s.WindowHeight = h;
+    }
+
+    private void BuildRows()
+    {
+        int i = 0;
+        foreach (var action in GameActions.All)
+        {
+            var row = Spawn(rowPrefab!, Vector3.Zero, Quaternion.Identity, BindingList);
+            row.SetParent(BindingList!, keepWorld: false);
+            row.LocalPosition = new Vector3(0f, -RowPitch * i++, 0f);
+            row.FindChild("Action")!.Get<Label>()!.Text = action.Label;
+            var slots = new[] { "Key1", "Key2", "Pad" }.Select(n => row.FindChild(n)!.Get<Button>()!).ToArray();
+            for (int slot = 0; slot < slots.Length; slot++)
+            {
+                int chosen = slot;
+                slots[slot].AddClickListener(() => Listen(action, chosen));
+            }
+            _rows.Add((action, slots));
+        }
+    }
+
+    private void Show()
+    {
+        var s = Current;
+        if (MasterValue is not null) MasterValue.Text = Percent(s.MasterVolume);
+        if (EffectsValue is not null) EffectsValue.Text = Percent(s.EffectsVolume);
+        if (SizeValue is not null) SizeValue.Text = $"{s.WindowWidth} × {s.WindowHeight}";
+        if (ScreenButton is not null) ScreenButton.Caption = s.Fullscreen ? "全画面" : "ウィンドウ";
+        if (MouseAimButton is not null) MouseAimButton.Caption = OnOff(s.MouseAim);
+        if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
+        if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
+        if (LanguageButton is not null) LanguageButton.Caption = s.Language switch
+        {
+            "" => "システムに合わせる",
+            "ja" => "日本語",
+            "en" => "English",
+            var other => other,
+        };
+        foreach (var (action, slots) in _rows)
+            for (int slot = 0; slot < slots.Length; slot++)
+            {
+                bool waiting = _listening == (action, slot);
+                slots[slot].Caption = waiting ? "…" : slot == Bindings.PadSlot
+                    ? GameActions.Caption(s.Bindings.PadOf(action))
+                    : GameActions.Caption(s.Bindings.KeyOf(action, slot));
+            }
+    }
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string OnOff(bool on) => on ? "オン" : "オフ";
+}

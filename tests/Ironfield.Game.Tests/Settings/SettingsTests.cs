@@ -1,0 +1,202 @@
+using Ironfield.Engine.Audio;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Input;
+using Ironfield.Engine.UI;
+using Ironfield.Game.Flow;
+using Ironfield.Game.Settings;
+using Ironfield.Game.Tests.Support;
+
+namespace Ironfield.Game.Tests.Settings;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-settings-" + Guid.NewGuid().ToString("N"));
+
+    private string FilePath => Path.Combine(_dir, "ironfield", SettingsFile.FileName);
+
+    private static GameAction Action(string name) => GameActions.Named(name)!;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void Settings_survive_a_restart_and_take_effect_when_read()
+    {
+        using (var first = new GameHarness())
+        {
+            var settings = GameSettings.Open(first.Runtime, FilePath);
+            settings.Change(s =>
+            {
+                s.MasterVolume = 0.3f;
+                s.EffectsVolume = 0.6f;
+                s.Fullscreen = true;
+                (s.WindowWidth, s.WindowHeight) = (1600, 900);
+                s.MouseAim = false;
+                s.Language = "en";
+                s.PauseOnFocusLoss = false;
+                s.ShowDiagnostics = true;
+                Assert.True(s.Bindings.Bind(Action("fire"), 0, DevicePress.OfKey(Key.J)).Bound);
+                Assert.True(s.Bindings.Bind(Action("camera"), Bindings.PadSlot, DevicePress.OfPad(PadButton.East)).Bound);
+            });
+            Assert.False(File.Exists(FilePath + ".tmp"));
+        }
+
+        using var game = new GameHarness();
+        var again = GameSettings.Open(game.Runtime, FilePath);
+        Assert.Null(again.Problem);
+        again.Apply();
+        var s = again.Current;
+        Assert.Equal((0.3f, 0.6f, true, 1600, 900, false, "en", false, true),
+            (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.MouseAim, s.Language, s.PauseOnFocusLoss, s.ShowDiagnostics));
+        Assert.Equal(Key.J, s.Bindings.KeyOf(Action("fire"), 0));
+        Assert.Equal(PadButton.East, s.Bindings.PadOf(Action("camera")));
+
+        var mix = AudioMix.Of(game.Runtime);
+        Assert.Equal((0.3f, 0.6f), (mix.Master, mix.Effects));
+        var window = WindowMode.Of(game.Runtime);
+        Assert.Equal((true, 1600, 900), (window.Fullscreen, window.Width, window.Height));
+        Assert.Equal("en", TextTable.Of(game.Runtime).Language);
+        var keys = KeyBindings.Of(game.Runtime);
+        Assert.Equal((Key.Space, Key.None, Key.W), (keys.Read(Key.J), keys.Read(Key.Space), keys.Read(Key.W)));
+        Assert.Equal((PadButton.North, (PadButton?)null), (keys.Read(PadButton.East), keys.Read(PadButton.North)));
+        game.StartMain();
+        Assert.False(game.Object("Pause_Canvas").Get<PauseMenu>()!.PauseOnFocusLoss);
+    }
+
+    [Theory]
+    [InlineData("{ \"masterVolume\": 0.5,")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"just text\"")]
+    [InlineData("{ \"masterVolume\": 3 }")]
+    [InlineData("{ \"fullscreen\": \"yes\" }")]
+    [InlineData("{ \"windowWidth\": 10 }")]
+    [InlineData("{ \"format\": 2 }")]
+    [InlineData("{ \"masterVolume\": 0.5, \"masterVolume\": 0.7 }")]
+    [InlineData("{ \"bindings\": { \"fire\": { \"keys\": [\"w\"] } } }")]
+    [InlineData("{ \"bindings\": { \"fire\": { \"keys\": [\"nokey\"] } } }")]
+    [InlineData("{ \"bindings\": { \"fly\": { \"keys\": [\"j\"] } } }")]
+    [InlineData("{ \"bindings\": { \"fire\": { \"pad\": \"start\" } } }")]
+    public void A_damaged_file_gives_one_line_and_the_defaults_and_is_kept_aside(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, text);
+        using var game = new GameHarness();
+
+        var settings = GameSettings.Open(game.Runtime, FilePath);
+
+        var line = Assert.Single(game.Log, l => l.StartsWith("Settings in "));
+        Assert.Equal(line, settings.Problem);
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains("using the defaults", line);
+        Assert.Contains("settings.json.damaged", line);
+        Assert.Equal(text, File.ReadAllText(FilePath + ".damaged"));
+        Assert.False(File.Exists(FilePath));
+        var s = settings.Current;
+        Assert.Equal((1f, false, 1280, true), (s.MasterVolume, s.Fullscreen, s.WindowWidth, s.PauseOnFocusLoss));
+        Assert.Equal(Key.Space, s.Bindings.KeyOf(Action("fire"), 0));
+    }
+
+    [Fact]
+    public void A_file_that_swaps_two_keys_and_leaves_out_the_rest_reads_whole()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, """{ "bindings": { "zoom_in": { "keys": ["x", ""] }, "zoom_out": { "keys": ["z"], "pad": null } } }""");
+        using var game = new GameHarness();
+        var b = GameSettings.Open(game.Runtime, FilePath).Current.Bindings;
+        Assert.Equal((Key.X, Key.Z, Key.Space), (b.KeyOf(Action("zoom_in"), 0), b.KeyOf(Action("zoom_out"), 0), b.KeyOf(Action("fire"), 0)));
+    }
+
+    [Fact]
+    public void A_binding_that_another_action_has_is_refused_and_names_that_action()
+    {
+        var b = new Bindings();
+        var fire = Action("fire");
+
+        var taken = b.Bind(fire, 0, DevicePress.OfKey(Key.W));
+        Assert.False(taken.Bound);
+        Assert.Equal("forward", taken.Holder!.Name);
+        Assert.Equal(Key.Space, b.KeyOf(fire, 0));
+
+        Assert.Equal("back", b.Bind(fire, 1, DevicePress.OfKey(Key.Down)).Holder!.Name);
+        Assert.Equal("camera", b.Bind(fire, Bindings.PadSlot, DevicePress.OfPad(PadButton.North)).Holder!.Name);
+        // Menus keep Enter and the d-pad; a slot takes only its own kind.
+        Assert.Equal(BindResult.Reserved, b.Bind(fire, 0, DevicePress.OfKey(Key.Enter)));
+        Assert.Equal(BindResult.Reserved, b.Bind(fire, Bindings.PadSlot, DevicePress.OfPad(PadButton.DpadUp)));
+        Assert.Equal(BindResult.Reserved, b.Bind(fire, 0, DevicePress.OfPad(PadButton.East)));
+
+        // The key a rebinding frees is free for the next.
+        Assert.True(b.Bind(Action("forward"), 0, DevicePress.OfKey(Key.I)).Bound);
+        Assert.True(b.Bind(fire, 0, DevicePress.OfKey(Key.W)).Bound);
+        Assert.Equal(Key.W, b.KeyOf(fire, 0));
+    }
+
+    [Fact]
+    public void A_key_rebound_on_the_settings_screen_works_in_play_and_the_old_one_no_longer_does()
+    {
+        using var game = new GameHarness().StartMain();
+        var devices = new BoundKeys(KeyBindings.Of(game.Runtime));
+        int Shots() => game.Audio.Count("gun_shot");
+        void Tap(Key key)
+        {
+            devices.Apply(game.Runtime.Input, [key], []);
+            game.Host.Step();
+            devices.Apply(game.Runtime.Input, [], []);
+            game.Host.Step();
+        }
+
+        var menu = game.Object("Pause_Canvas").Get<PauseMenu>()!;
+        menu.Pause();
+        menu.ShowSettings();
+        var screen = game.Object("Pause_Canvas/Frame/Settings_Screen").Get<SettingsScreen>()!;
+        screen.ShowBindings();
+        game.Host.Step();
+        Assert.Equal(15, game.Object("Pause_Canvas/Frame/Settings_Screen/Panel/Bindings/List").Children.Count);
+        screen.Listen(Action("fire"), 0);
+        Tap(Key.J);
+        Assert.False(screen.IsListening);
+        Assert.Equal(Key.J, GameSettings.Of(game.Runtime).Current.Bindings.KeyOf(Action("fire"), 0));
+
+        // Taken by the screen, the press did nothing else; Esc then steps back: the bindings, the settings, the pause.
+        Tap(Key.Escape);
+        Assert.True(screen.IsOpen);
+        Tap(Key.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.True(menu.IsPaused);
+        Tap(Key.Escape);
+        Assert.False(menu.IsPaused);
+
+        game.Host.RunSeconds(1.5);
+        Tap(Key.Space);
+        Assert.Equal(0, Shots());
+        Tap(Key.J);
+        Assert.Equal(1, Shots());
+    }
+
+    [Fact]
+    public void Esc_while_a_slot_listens_leaves_the_binding_as_it_was_and_a_refusal_names_the_holder()
+    {
+        using var game = new GameHarness();
+        game.Runtime.Scenes.LoadNow("Title");
+        game.Host.RunSeconds(3.2);
+        var devices = new BoundKeys(KeyBindings.Of(game.Runtime));
+        var screen = game.Object("Title_Canvas/Settings_Screen").Get<SettingsScreen>()!;
+        screen.Open();
+        screen.ShowBindings();
+
+        screen.Listen(Action("fire"), 0);
+        devices.Apply(game.Runtime.Input, [Key.Escape], []);
+        game.Host.Step();
+        Assert.False(screen.IsListening);
+        Assert.True(screen.IsOpen);
+        Assert.Equal(Key.Space, GameSettings.Of(game.Runtime).Current.Bindings.KeyOf(Action("fire"), 0));
+
+        devices.Apply(game.Runtime.Input, [], []);
+        screen.Listen(Action("fire"), 0);
+        devices.Apply(game.Runtime.Input, [Key.C], []);
+        game.Host.Step();
+        Assert.Equal(Key.Space, GameSettings.Of(game.Runtime).Current.Bindings.KeyOf(Action("fire"), 0));
+        Assert.Equal("視点の切替", game.Label("Title_Canvas/Settings_Screen/Panel/Bindings/StatusAction"));
+    }
+}
