@@ -57,4 +57,18 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal(["向きLandscapeLeft", "… repeated 30 times"], File.ReadAllLines(named)[1..]);
         Assert.False(File.Exists(_file));
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_leaves_the_game_running_and_the_start_line_says_why()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", blocker);
+        try
+        {
+            var start = Assert.Single(Run("--frames", "30"));
+            Assert.Contains($", no log file: cannot write {Path.Combine(blocker, "ironfield", GameLog.FileName)} (", start);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_STATE_HOME", TestStateFolder.Path); }
+    }
 }
