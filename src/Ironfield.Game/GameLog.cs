@@ -24,7 +24,8 @@ public static class GameLog
         if (autopilot) log.CopyTo(stderr, LogLevel.Warning);
         else log.CopyTo(stdout, everyLine ? LogLevel.Debug : LogLevel.Notice);
 
-        string? path = everyLine ? DefaultPath() : options.LogFile ?? DefaultPath();
+        bool named = options.LogFile is not null && !everyLine;
+        string? path = named ? options.LogFile : DefaultPath();
         string where;
         if (path is null) where = "no log file (the system names no home folder)";
         else
@@ -32,7 +33,7 @@ public static class GameLog
             try
             {
                 // A file asked for by name is the caller's to keep; the default one keeps the last session's beside it.
-                if (options.LogFile is { } asked && asked != "-") log.OpenFile(asked);
+                if (named) log.OpenFile(path);
                 else log.AddFile(new RotatingLogFile(path));
                 where = $"log: {path}";
             }
