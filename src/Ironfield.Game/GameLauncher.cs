@@ -89,9 +89,9 @@ public static class GameLauncher
             return 1;
         }
         using (store)
-        // Under the autopilot stdout carries its account of the run; the debug log goes to --log alone.
-        using (var runtime = CreateRuntime(options, pilotMode is null ? stdout : TextWriter.Null, texts, contentRoot))
+        using (var runtime = CreateRuntime(options, null, texts, contentRoot))
         {
+            GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
             runtime.SetService(store);
             // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
             // the run ends with the file's line, as when the first scene cannot be loaded.
@@ -139,7 +139,7 @@ public static class GameLauncher
                 if (host.Player is { } player)
                 {
                     var (matches, verdict) = player.Verdict();
-                    runtime.Log.Write(verdict);
+                    runtime.Log.Write(verdict, matches ? LogLevel.Notice : LogLevel.Error);
                     if (!matches && code == 0) code = 1;
                 }
             }
@@ -178,17 +178,17 @@ public static class GameLauncher
         var problems = ProgressCheck.Problems(store);
         if (problems.Count > 0)
             lines.Add($"Saved progress has a table the game cannot read ({string.Join("; ", problems)}); run \"ironfield prefs check\".");
-        foreach (var line in lines) runtime.Log.Write(line);
+        foreach (var line in lines) runtime.Log.Write(line, LogLevel.Warning);
 
         bool toldOnScreen = store.SaveError is not null;
         store.SaveFailed += error =>
         {
-            runtime.Log.Write(NotSaving(error));
+            runtime.Log.Write(NotSaving(error), LogLevel.Warning);
             if (toldOnScreen) return;
             toldOnScreen = true;
             PlayerNotices.Of(runtime).Show(NotSaving(error));
         };
-        store.SaveResumed += () => runtime.Log.Write($"Progress is being saved to {store.Path} again.");
+        store.SaveResumed += () => runtime.Log.Write($"Progress is being saved to {store.Path} again.", LogLevel.Notice);
         return lines;
     }
 
@@ -225,20 +225,19 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// An engine set up for this game: its behaviours known to the scene loader, log and seed from the
-    /// options, texts in <paramref name="texts"/> or else as <see cref="ChooseTexts"/> picks, content from
-    /// <paramref name="contentRoot"/> or the folder beside the program.
+    /// An engine set up for this game: its behaviours known to the scene loader, the seed from the options,
+    /// every log line copied to <paramref name="logCopy"/> if given, texts in <paramref name="texts"/> or else as
+    /// <see cref="ChooseTexts"/> picks, content from <paramref name="contentRoot"/> or the folder beside the program.
     /// </summary>
-    public static Runtime CreateRuntime(HostOptions options, TextWriter stdout, TextTable? texts = null, string? contentRoot = null)
+    public static Runtime CreateRuntime(HostOptions options, TextWriter? logCopy, TextTable? texts = null, string? contentRoot = null)
     {
         ComponentTypes.Register(typeof(GameLauncher).Assembly);
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
-            Console = stdout,
+            Console = logCopy,
             ContentRoot = contentRoot ?? ContentLibrary.DefaultRoot(),
         });
-        if (options.LogFile is { } log) runtime.Log.OpenFile(log);
         PlatformSetup.RegisterContentKinds(runtime);
         IronfieldApp.Register(runtime);
         runtime.SetService(texts ?? ChooseTexts(options, SystemLanguage.Preferred()));

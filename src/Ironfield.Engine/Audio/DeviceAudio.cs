@@ -50,7 +50,7 @@ internal sealed class DeviceAudio : IAudio, IDisposable
             _ready = Raylib.IsAudioDeviceReady();
         }
         if (_ready) runtime.Content.RegisterCache(_loaded);
-        else runtime.Log.Write("audio: no sound device; playing silently");
+        else runtime.Log.Write("audio: no sound device; playing silently", LogLevel.Warning);
     }
 
     // Probing for a device where there is none fills the terminal with the sound library's complaints.

@@ -29,7 +29,7 @@ public sealed class ContentFaults
     {
         if (_told.Contains(line)) return;
         _told.Add(line);
-        _runtime.Log.Write(line);
+        _runtime.Log.Write(line, LogLevel.Warning);
         Reported?.Invoke(line);
     }
 

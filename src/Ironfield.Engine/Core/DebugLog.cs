@@ -1,17 +1,23 @@
 namespace Ironfield.Engine.Core;
 
 /// <summary>
-/// Plain log lines: no levels, no prefixes. Always to standard output, optionally to a file; both get
-/// a frame's lines at once at the end of the frame, since behaviours may log many lines a frame.
+/// The log: plain lines, each with a level that its text does not carry. Every line is kept as written
+/// (<see cref="Lines"/>); copies (the terminal, a file) get a frame's lines at once at the end of the frame,
+/// since behaviours may log many lines a frame, each copy only the levels it asked for and with lines that
+/// repeat frame after frame folded into a count.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
     private readonly List<string> _lines = new();
-    private readonly System.Text.StringBuilder _pending = new();
-    private readonly TextWriter? _console;
-    private StreamWriter? _file;
+    private readonly List<(string, LogLevel)> _pending = new();
+    private readonly List<LogCopy> _copies = new();
+    private readonly Lock _lock = new();
 
-    public DebugLog(TextWriter? console = null) => _console = console;
+    /// <param name="console">Where every line is copied to, if anywhere.</param>
+    public DebugLog(TextWriter? console = null)
+    {
+        if (console is not null) CopyTo(console, LogLevel.Debug);
+    }
 
     /// <summary>Every line written so far, for tests and diagnostics.</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -19,36 +25,54 @@ public sealed class DebugLog : IDisposable
     /// <summary>Keeps only the newest lines so that a long session does not grow without bound.</summary>
     public int MaxKeptLines { get; set; } = 20000;
 
+    /// <summary>Copies the lines of <paramref name="least"/> and above to <paramref name="writer"/>, which stays the caller's.</summary>
+    public void CopyTo(TextWriter writer, LogLevel least) => Add(new LogCopy(writer, least, ownsWriter: false));
+
+    /// <summary>Copies every line to a new file at <paramref name="path"/> (the folder is made); the log closes it.</summary>
     public void OpenFile(string path)
     {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _file = new StreamWriter(path, append: false);
+        AddFile(new StreamWriter(path, append: false));
     }
 
-    public void Write(string line)
+    /// <summary>Copies every line to <paramref name="file"/>, which the log closes.</summary>
+    public void AddFile(TextWriter file) => Add(new LogCopy(file, LogLevel.Debug, ownsWriter: true));
+
+    private void Add(LogCopy copy)
     {
-        if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 4);
-        _lines.Add(line);
-        _pending.Append(line).Append('\n');
+        lock (_lock) _copies.Add(copy);
     }
 
-    /// <summary>Hands the lines written since the last flush to standard output and the file.</summary>
+    public void Write(string line) => Write(line, LogLevel.Debug);
+
+    public void Write(string line, LogLevel level)
+    {
+        lock (_lock)
+        {
+            if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 4);
+            _lines.Add(line);
+            _pending.Add((line, level));
+        }
+    }
+
+    /// <summary>Hands the lines written since the last flush to the copies: one frame's worth.</summary>
     public void Flush()
     {
-        if (_pending.Length == 0) return;
-        var text = _pending.ToString();
-        _pending.Clear();
-        _console?.Write(text);
-        _console?.Flush();
-        _file?.Write(text);
-        _file?.Flush();
+        lock (_lock)
+        {
+            foreach (var copy in _copies) copy.Take(_pending);
+            _pending.Clear();
+        }
     }
 
     public void Dispose()
     {
         Flush();
-        _file?.Dispose();
-        _file = null;
+        lock (_lock)
+        {
+            foreach (var copy in _copies) copy.End();
+            _copies.Clear();
+        }
     }
 }

@@ -236,7 +236,7 @@ public sealed class Runtime : IDisposable
     private void Guard(string what, Action action)
     {
         try { action(); }
-        catch (Exception e) { Log.Write($"{Describe(e)} (in {what})"); }
+        catch (Exception e) { Log.Write($"{Describe(e)} (in {what})", LogLevel.Error); }
     }
 
     /// <summary>A fault ends the callback it was thrown in; the frame goes on.</summary>
@@ -248,7 +248,7 @@ public sealed class Runtime : IDisposable
         var seen = _lastFaults.GetOrCreateValue(c);
         if (seen.TryGetValue(callback, out var last) && last == line) return;
         seen[callback] = line;
-        Log.Write(line);
+        Log.Write(line, LogLevel.Error);
     }
 
     private static string Describe(Exception e)

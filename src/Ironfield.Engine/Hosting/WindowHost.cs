@@ -80,7 +80,7 @@ public sealed class WindowHost : FrameHost, IDisposable
         while (RunFrame()) { }
         if (_options.Screenshot is not null && !_shotTaken && ExitCode == 0)
         {
-            Runtime.Log.Write($"screenshot: frame {_options.ScreenshotFrame} was never drawn; nothing written");
+            Runtime.Log.Write($"screenshot: frame {_options.ScreenshotFrame} was never drawn; nothing written", LogLevel.Warning);
             ExitCode = 1;
         }
         return ExitCode;
@@ -127,7 +127,7 @@ public sealed class WindowHost : FrameHost, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Runtime.Log.Write($"screenshot: cannot write {path}: {e.Message}");
+            Runtime.Log.Write($"screenshot: cannot write {path}: {e.Message}", LogLevel.Error);
             ExitCode = 1;
         }
     }

@@ -63,7 +63,7 @@ internal sealed class TextureCache : IDisposable
 
     private Texture2D? Missing(string key, string name)
     {
-        _runtime.Log.Write($"no picture \"{name}\"; drawing plain colour");
+        _runtime.Log.Write($"no picture \"{name}\"; drawing plain colour", LogLevel.Warning);
         _missing.Add(key);
         return null;
     }

@@ -106,7 +106,7 @@ public sealed class SceneManager
             }
             catch (Exception e) when (e is SceneFormatException or FileNotFoundException)
             {
-                _runtime.Log.Write(e.Message);
+                _runtime.Log.Write(e.Message, LogLevel.Error);
                 if (request is LoadRequest failed) LoadFailed?.Invoke(failed.Name, e);
             }
         }

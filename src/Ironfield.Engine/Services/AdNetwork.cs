@@ -84,7 +84,7 @@ public sealed class AdNetwork
 
     /// <summary>The runtime's network, made from the user's settings file the first time it is asked for.</summary>
     public static AdNetwork Of(Runtime runtime) =>
-        runtime.GetService<AdNetwork>() ?? Install(runtime, AdSettings.LoadDefault(runtime.Log.Write));
+        runtime.GetService<AdNetwork>() ?? Install(runtime, AdSettings.LoadDefault(line => runtime.Log.Write(line, LogLevel.Warning)));
 
     /// <summary>Readies the network; the callback comes from the network's own thread.</summary>
     public void Initialize(Action onComplete) => After(TimeSpan.Zero, onComplete);

@@ -102,13 +102,13 @@ public sealed class Button : Component
         var target = Target.Length == 0 ? Owner : Runtime.Find(Target);
         if (target is null)
         {
-            Runtime.Log.Write($"button {Owner.Path}: no active object at \"{Target}\" for {operation}");
+            Runtime.Log.Write($"button {Owner.Path}: no active object at \"{Target}\" for {operation}", LogLevel.Warning);
             return;
         }
         var (component, method) = Resolve(target, operation);
         if (method is null)
         {
-            Runtime.Log.Write($"button {Owner.Path}: {target.Path} has no operation {operation}");
+            Runtime.Log.Write($"button {Owner.Path}: {target.Path} has no operation {operation}", LogLevel.Warning);
             return;
         }
         try { method.Invoke(component, null); }
@@ -138,6 +138,6 @@ public sealed class Button : Component
     private void Report(Exception e, string where)
     {
         while (e is TargetInvocationException { InnerException: { } inner }) e = inner;
-        Runtime.Log.Write($"{e.GetType().Name}: {e.Message} (in {where} of button {Owner.Path})");
+        Runtime.Log.Write($"{e.GetType().Name}: {e.Message} (in {where} of button {Owner.Path})", LogLevel.Error);
     }
 }

@@ -11,7 +11,7 @@ public static class ControlDispatcher
         string where = line > 0 ? $"input line {line}: " : "";
         if (runtime.Find(path) is not { } obj || UiLayout.Find<Button>(obj) is not { } button)
         {
-            runtime.Log.Write($"{where}no active button at \"{path}\"");
+            runtime.Log.Write($"{where}no active button at \"{path}\"", LogLevel.Warning);
             return false;
         }
         switch (action)
@@ -20,7 +20,7 @@ public static class ControlDispatcher
             case "up": button.Release(); break;
             case "click": button.Click(); break;
             default:
-                runtime.Log.Write($"{where}unknown control action \"{action}\" (down, up or click)");
+                runtime.Log.Write($"{where}unknown control action \"{action}\" (down, up or click)", LogLevel.Warning);
                 return false;
         }
         return true;

@@ -28,7 +28,7 @@ public sealed class Joystick : Component
         Value = v;
         if (TouchEvent is null) return;
         try { TouchEvent(v); }
-        catch (Exception e) { Runtime.Log.Write($"{e.GetType().Name}: {e.Message} (in a touch listener of joystick {Owner.Path})"); }
+        catch (Exception e) { Runtime.Log.Write($"{e.GetType().Name}: {e.Message} (in a touch listener of joystick {Owner.Path})", LogLevel.Error); }
     }
 
     public void Let()

@@ -76,6 +76,6 @@ public sealed class AttractSession
         _runtime.SetService(_player);
         _copy.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException e) { _runtime.Log.Write($"Demonstration: could not remove {_folder} ({e.Message})"); }
+        catch (IOException e) { _runtime.Log.Write($"Demonstration: could not remove {_folder} ({e.Message})", LogLevel.Warning); }
     }
 }

@@ -21,9 +21,10 @@ public sealed class MemoryReadoutTests : IDisposable
     private string Readout(NativeBridge bridge, int frames = 1)
     {
         _game.Runtime.SetService(bridge);
+        Diagnostics.Of(_game.Runtime).Shown = true;
         _game.StartMain();
         _game.Host.Run(frames);
-        return _game.Label("Memory_Canvas/MemoryText");
+        return _game.Label("Diagnostics/Memory_Canvas/MemoryText");
     }
 
     private static NativeBridge Reporting(long kb) =>
@@ -60,6 +61,6 @@ public sealed class MemoryReadoutTests : IDisposable
         Assert.Equal("1024KB  1MB", Readout(bridge));
         kb = 3072;
         _game.Host.Step();
-        Assert.Equal("3072KB  3MB", _game.Label("Memory_Canvas/MemoryText"));
+        Assert.Equal("3072KB  3MB", _game.Label("Diagnostics/Memory_Canvas/MemoryText"));
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Ironfield.Game.Tests.Support;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -10,17 +10,11 @@ public class LanguageWindowTests(ITestOutputHelper output)
     private Color[] Title(string folder, string language)
     {
         var shot = Path.Combine(folder, $"title-{language}.png");
-        string[] game = [typeof(GameLauncher).Assembly.Location, "--scene", "Title", "--frames", "25", "--screenshot", shot,
+        string[] game = ["--scene", "Title", "--frames", "25", "--screenshot", shot,
             "--screenshot-frame", "20", "--lang", language, "--store", Path.Combine(folder, $"{language}.db")];
-        var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? WindowSmokeTests.Command(WindowSmokeTests.XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game])
-            : WindowSmokeTests.Command("dotnet", game);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end within two minutes");
-        output.WriteLine(stderr.Result);
-        Assert.Equal(0, process.ExitCode);
+        var (code, _, stderr) = WindowedGame.Run(folder, game);
+        output.WriteLine(stderr);
+        Assert.Equal(0, code);
 
         var image = Raylib.LoadImage(shot);
         try

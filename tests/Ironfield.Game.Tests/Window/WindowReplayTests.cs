@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Ironfield.Game.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Ironfield.Game.Tests.Window;
@@ -20,7 +20,7 @@ public class WindowReplayTests(ITestOutputHelper output)
             var (code, stdout) = Game(state, true, "--scene", "Main", "--frames", "240", "--input", script, "--store", store);
             Assert.True(code == 0, stdout);
             var replay = Assert.Single(Directory.GetFiles(Path.Combine(state, "ironfield", "replays"), "*.replay"));
-            Assert.Contains($"replay written: {replay}", stdout);
+            Assert.Contains($"replay written: {replay}", File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName)));
             var storeBefore = File.ReadAllBytes(store);
 
             (code, stdout) = Game(state, false, "--replay", replay, "--headless");
@@ -36,16 +36,8 @@ public class WindowReplayTests(ITestOutputHelper output)
 
     private (int Code, string Stdout) Game(string stateHome, bool windowed, params string[] args)
     {
-        string[] game = [typeof(GameLauncher).Assembly.Location, .. args];
-        var start = windowed && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? WindowSmokeTests.Command(WindowSmokeTests.XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game])
-            : WindowSmokeTests.Command("dotnet", game);
-        start.Environment["XDG_STATE_HOME"] = stateHome;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end within two minutes");
-        output.WriteLine(stderr.Result);
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var (code, stdout, stderr) = WindowedGame.Run(stateHome, args, windowed);
+        output.WriteLine(stderr);
+        return (code, stdout + stderr);
     }
 }

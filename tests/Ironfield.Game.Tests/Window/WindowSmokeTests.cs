@@ -1,27 +1,13 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.IO.Compression;
 using Ironfield.Game;
+using Ironfield.Game.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Ironfield.Game.Tests.Window;
 
-/// <summary>Runs only where a window can be had: an X display, or xvfb-run to make one.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "the windowed smoke test runs on Linux under Xvfb";
-        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && WindowSmokeTests.XvfbRun() is null)
-            Skip = "no display and no xvfb-run: install xvfb to run the windowed smoke test";
-    }
-}
-
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    internal static string? XvfbRun() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-
     [WindowFact]
     public void Main_in_a_window_writes_a_full_size_screenshot_with_a_picture_on_it()
     {
@@ -82,26 +68,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
     /// <summary>Runs the program in a window of its own process (under Xvfb when there is no display); its exit code and all it printed.</summary>
     private (int Code, string Said) RunWindowed(string stateFolder, string program, params string[] args)
     {
-        string[] game = [program, .. args];
-        var start = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? Command(XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game])
-            : Command("dotnet", game);
-        // Windowed sessions leave replays; these leave theirs in the test's folder.
-        start.Environment["XDG_STATE_HOME"] = stateFolder;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end within two minutes");
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    internal static ProcessStartInfo Command(string file, IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
+        var (code, stdout, stderr) = WindowedGame.Run(stateFolder, args, program: program);
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        return (code, stdout + stderr);
     }
 
     /// <summary>

@@ -1,0 +1,50 @@
+using System.Reflection;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
+
+namespace Ironfield.Game;
+
+/// <summary>
+/// Where a run's log goes: every line to the log file ($XDG_STATE_HOME/ironfield/ironfield.log, the last
+/// session's kept beside it as ironfield.previous.log, or the file of --log PATH); the terminal gets one start
+/// line, the warnings and the errors, or every line with --log -. Under the autopilot stdout is its own, so
+/// warnings and errors go to stderr.
+/// </summary>
+public static class GameLog
+{
+    public const string FileName = "ironfield.log";
+
+    /// <summary>The log file of a run without --log PATH, or null when the system names no folder for it.</summary>
+    public static string? DefaultPath() => AppIdentity.Current.Folders.State is { } state ? Path.Combine(state, FileName) : null;
+
+    public static void Attach(Runtime runtime, HostOptions options, TextWriter stdout, TextWriter stderr, bool autopilot)
+    {
+        var log = runtime.Log;
+        bool everyLine = options.LogFile == "-";
+        if (autopilot) log.CopyTo(stderr, LogLevel.Warning);
+        else log.CopyTo(stdout, everyLine ? LogLevel.Debug : LogLevel.Notice);
+
+        bool named = options.LogFile is not null && !everyLine;
+        string? path = named ? options.LogFile : DefaultPath();
+        string where;
+        if (path is null) where = "no log file (the system names no home folder)";
+        else
+        {
+            try
+            {
+                // A file asked for by name is the caller's to keep; the default one keeps the last session's beside it.
+                if (named) log.OpenFile(path);
+                else log.AddFile(new RotatingLogFile(path));
+                where = $"log: {path}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                where = $"no log file: cannot write {path} ({e.Message.ReplaceLineEndings(" ")})";
+            }
+        }
+        log.Write($"{AppIdentity.Current.Title} {Version}, {where}", LogLevel.Notice);
+    }
+
+    private static string Version =>
+        typeof(GameLog).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "?";
+}
