@@ -1,3 +1,5 @@
+using Ironfield.Game.Diag;
+using Ironfield.Game.Tank;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
@@ -79,6 +81,8 @@ public sealed class GameSettings
         s.Bindings.ApplyTo(KeyBindings.Of(_runtime));
         foreach (var menu in _runtime.Scenes.Loaded.SelectMany(scene => scene.AllObjects()).Select(o => o.Get<PauseMenu>()).OfType<PauseMenu>())
             menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
+        AimSettings.Of(_runtime).MouseAim = s.MouseAim;
+        Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
         if (language) ApplyLanguage();
     }
 

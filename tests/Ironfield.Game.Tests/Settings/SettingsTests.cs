@@ -58,6 +58,8 @@ public sealed class SettingsTests : IDisposable
         var window = WindowMode.Of(game.Runtime);
         Assert.Equal((true, 1600, 900), (window.Fullscreen, window.Width, window.Height));
         Assert.Equal("en", TextTable.Of(game.Runtime).Language);
+        Assert.False(Ironfield.Game.Tank.AimSettings.Of(game.Runtime).MouseAim);
+        Assert.True(Ironfield.Game.Diag.Diagnostics.Of(game.Runtime).Shown);
         var keys = KeyBindings.Of(game.Runtime);
         Assert.Equal((Key.Space, Key.None, Key.W), (keys.Read(Key.J), keys.Read(Key.Space), keys.Read(Key.W)));
         Assert.Equal((PadButton.North, (PadButton?)null), (keys.Read(PadButton.East), keys.Read(PadButton.North)));
