@@ -72,8 +72,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shapes on show in the last frame.</summary>
     public int DrawnShapes { get; private set; }
 
+    /// <summary>World triangles sent in the last frame, over every camera.</summary>
+    public int DrawnTriangles { get; private set; }
+
+    private Matrix4x4 _firstGlView, _firstGlProjection;
+    private bool _firstCameraSeen;
+
+    /// <summary>The last frame's world triangles and its first camera, for drawing the same again elsewhere.</summary>
+    public DrawnFrame Capture()
+    {
+        var meshes = new List<DrawnMesh>();
+        _settled.CopyTo(meshes);
+        _moving.CopyTo(meshes);
+        foreach (var batch in _texturedBatches.Values) batch.CopyTo(meshes);
+        _faded.CopyTo(meshes);
+        return new DrawnFrame(meshes, _firstGlView, _firstGlProjection);
+    }
+
     public void Draw(Vector2 screen)
     {
+        DrawnTriangles = 0;
+        _firstCameraSeen = false;
         _cameras.Clear();
         foreach (var c in _world.Cameras)
             if (c.Enabled) _cameras.Add(c);
@@ -117,13 +136,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(w / h);
 
+        var glProjection = Matrix4x4.Transpose(projection * GlDepth);
+        var glView = Matrix4x4.Transpose(view);
+        if (!_firstCameraSeen) (_firstGlView, _firstGlProjection, _firstCameraSeen) = (glView, glProjection, true);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection * GlDepth));
+        Rlgl.MultMatrixf(glProjection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.MultMatrixf(glView);
         Rlgl.EnableDepthTest();
         // The world is left-handed: seen through its own matrices, outward faces wind clockwise.
         Rlgl.SetCullFace(0);
@@ -134,25 +156,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UseTexture(null);
         _settled.Draw(_material);
         _moving.Draw(_material);
+        int triangles = _settled.Triangles + _moving.Triangles;
         foreach (var (name, batch) in _texturedBatches)
         {
             if (batch.IsEmpty) continue;
             UseTexture(_textures.Shape(name));
             batch.Draw(_material);
+            triangles += batch.Triangles;
         }
         UseTexture(null);
+        _faded.Clear();
         if (_seeThrough.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            _faded.Clear();
             _seeThroughByDistance.Clear();
             foreach (var shape in _seeThrough) _seeThroughByDistance.Add((Vector3.DistanceSquared(eye, shape.Owner.Position), shape));
             _seeThroughByDistance.Sort(FarFirst);
             foreach (var (_, shape) in _seeThroughByDistance) AddTo(_faded, shape, shape.WorldMatrix);
             _faded.Upload();
             _faded.Draw(_material);
+            triangles += _faded.Triangles;
             Rlgl.EnableDepthMask();
         }
+        DrawnTriangles += triangles;
         DrawWorldCanvases();
 
         Rlgl.DrawRenderBatchActive();

@@ -34,6 +34,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public bool IsEmpty => _indices == 0;
 
+    public int Triangles => _indices / 3;
+
     public bool Fits(UnitGeometry g) => _vertices + g.Positions.Count <= MaxVertices && _indices + g.Indices.Count <= MaxIndices;
 
     public void Clear()
@@ -87,6 +89,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
+    public DrawnMesh Copy() => new(
+        new Span<float>(_mesh.Vertices, _vertices * 3).ToArray(),
+        new Span<float>(_mesh.Normals, _vertices * 3).ToArray(),
+        new Span<byte>(_mesh.Colors, _vertices * 4).ToArray(),
+        new Span<ushort>(_mesh.Indices, _indices).ToArray());
+
     public void Dispose() => Raylib.UnloadMesh(_mesh);
 }
 
@@ -123,6 +131,23 @@ internal sealed class BatchSet : IDisposable
     public void Draw(Material material)
     {
         for (int i = 0; i <= _open && i < _batches.Count; i++) _batches[i].Draw(material);
+    }
+
+    /// <summary>Triangles that <see cref="Draw"/> sends.</summary>
+    public int Triangles
+    {
+        get
+        {
+            int sum = 0;
+            for (int i = 0; i <= _open && i < _batches.Count; i++) sum += _batches[i].Triangles;
+            return sum;
+        }
+    }
+
+    public void CopyTo(List<DrawnMesh> meshes)
+    {
+        for (int i = 0; i <= _open && i < _batches.Count; i++)
+            if (!_batches[i].IsEmpty) meshes.Add(_batches[i].Copy());
     }
 
     public void Dispose()

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
+using Raylib_cs;
+
+namespace Ironfield.Bench;
+
+/// <summary>
+/// The game's frame against bare Raylib-cs drawing the same world triangles in the same window: a frame
+/// of the stage is captured after a warm-up, then game and reference take turns, several rounds each.
+/// The reference draws the captured buffers with Raylib's own default material, one call a buffer, and
+/// nothing else. Options: --stage SN (default S1).
+/// </summary>
+public sealed class ReferenceBenchmark : IBenchmark
+{
+    private const int Rounds = 5;
+    private const int FramesPerTurn = 240;
+
+    public string Name => "reference";
+
+    public int Run(string[] args)
+    {
+        if (PlayOptions.Parse(Name, args, "--frames") is not { Frames: null, All: false } options)
+        {
+            Console.Error.WriteLine($"usage: {Name} [--stage S1..S7]");
+            return 2;
+        }
+        return BenchWindow.Run(Name, args, (window, session) =>
+        {
+            var stage = options.Stages[0];
+            PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < 120);
+            var frame = window.CaptureFrame();
+            using var reference = new BareDrawing(frame);
+            var game = new FrameStats();
+            var bare = new FrameStats();
+            for (int round = 0; round < Rounds; round++)
+            {
+                var turn = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < FramesPerTurn);
+                foreach (var ms in turn.Times.All) game.Add(ms);
+                for (int i = 0; i < FramesPerTurn; i++)
+                {
+                    long begin = System.Diagnostics.Stopwatch.GetTimestamp();
+                    reference.DrawFrame();
+                    bare.Add(System.Diagnostics.Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
+                }
+            }
+            double gameMs = game.Percentile(0.5), bareMs = bare.Percentile(0.5);
+            Console.WriteLine($"stage: {stage}");
+            Console.WriteLine($"triangles: {frame.Triangles}");
+            Console.WriteLine($"draw_calls: {frame.Meshes.Count}");
+            Console.WriteLine($"game_median_ms: {gameMs.ToString("0.000", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"reference_median_ms: {bareMs.ToString("0.000", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"ratio: {(gameMs / bareMs).ToString("0.000", CultureInfo.InvariantCulture)}");
+            return 0;
+        });
+    }
+}
+
+/// <summary>Captured triangles in plain Raylib meshes, drawn with the library's default material.</summary>
+internal sealed unsafe class BareDrawing : IDisposable
+{
+    private readonly DrawnFrame _frame;
+    private readonly List<Mesh> _meshes = new();
+    private readonly Material _material = Raylib.LoadMaterialDefault();
+
+    public BareDrawing(DrawnFrame frame)
+    {
+        _frame = frame;
+        foreach (var m in frame.Meshes)
+        {
+            int vertices = m.Positions.Length / 3;
+            var mesh = new Mesh
+            {
+                VertexCount = vertices,
+                TriangleCount = m.Triangles,
+                Vertices = Copy(m.Positions),
+                Normals = Copy(m.Normals),
+                TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+                Colors = (byte*)Copy(m.Colors),
+                Indices = (ushort*)Copy(m.Indices),
+            };
+            new Span<float>(mesh.TexCoords, vertices * 2).Clear();
+            Raylib.UploadMesh(ref mesh, false);
+            _meshes.Add(mesh);
+        }
+    }
+
+    private static T* Copy<T>(T[] source) where T : unmanaged
+    {
+        var target = (T*)Raylib.MemAlloc((uint)(source.Length * sizeof(T)));
+        source.AsSpan().CopyTo(new Span<T>(target, source.Length));
+        return target;
+    }
+
+    public void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(150, 180, 210, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_frame.GlProjection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(_frame.GlView);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        foreach (var mesh in _meshes) Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+    }
+}
