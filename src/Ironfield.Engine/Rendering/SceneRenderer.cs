@@ -17,8 +17,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly RenderWorld _world;
     private readonly LitShader _shader = new();
-    private readonly UnitGeometry[] _geometry = Enum.GetValues<ShapeKind>().Select(UnitGeometry.For).ToArray();
-    private readonly UnitGeometry _sphere = UnitGeometry.For(ShapeKind.Sphere);
     private readonly TextureCache _textures;
     private readonly UiPainter _painter;
     private Material _material;
@@ -256,19 +254,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnShapes = _placed.Count + _textured.Count + _seeThrough.Count;
     }
 
-    private void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
+    private static void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
     {
         var color = UiPainter.ToColor(shape.Color);
         var tiling = shape.Texture.Length > 0 ? shape.Tiling : Vector2.One;
+        var geometry = UnitGeometry.For(shape.Kind, UnitGeometry.DetailFor(Across(shape, world)));
         if (shape.Kind == ShapeKind.Capsule)
         {
-            var size = shape.Size;
-            float d = MathF.Min(size.X, size.Z), body = MathF.Max(0f, size.Y - d);
-            batch.Add(_geometry[(int)ShapeKind.Cylinder], Matrix4x4.CreateScale(size.X, MathF.Max(body, 1e-4f), size.Z) * world, color, tiling);
-            for (int end = -1; end <= 1; end += 2)
-                batch.Add(_sphere, Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0f, end * body / 2f, 0f) * world, color, tiling);
+            // Round ends as wide as the capsule is thin, pulled apart by its straight part.
+            var size = Vector3.Max(shape.Size, new Vector3(1e-4f));
+            float d = MathF.Min(size.X, size.Z), straight = MathF.Max(0f, size.Y - d);
+            var scale = Matrix4x4.CreateScale(size.X, d, size.Z);
+            batch.Add(geometry, scale * Matrix4x4.CreateTranslation(0f, straight / 2f, 0f) * world,
+                scale * Matrix4x4.CreateTranslation(0f, -straight / 2f, 0f) * world, color, tiling);
         }
-        else batch.Add(_geometry[(int)shape.Kind], Matrix4x4.CreateScale(MeshScale(shape)) * world, color, tiling);
+        else
+        {
+            var model = Matrix4x4.CreateScale(MeshScale(shape)) * world;
+            batch.Add(geometry, model, model, color, tiling);
+        }
+    }
+
+    /// <summary>How wide a shape is in the world, across its round side (a sphere: its largest extent).</summary>
+    private static float Across(ShapeRenderer shape, in Matrix4x4 world)
+    {
+        var size = shape.Size;
+        float x = size.X * new Vector3(world.M11, world.M12, world.M13).Length();
+        float z = size.Z * new Vector3(world.M31, world.M32, world.M33).Length();
+        float across = MathF.Max(x, z);
+        return shape.Kind == ShapeKind.Sphere ? MathF.Max(across, size.Y * new Vector3(world.M21, world.M22, world.M23).Length()) : across;
     }
 
     private void UseTexture(Texture2D? texture)
