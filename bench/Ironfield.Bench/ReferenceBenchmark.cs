@@ -9,8 +9,9 @@ namespace Ironfield.Bench;
 /// <summary>
 /// The game's frame against bare Raylib-cs drawing the same world triangles in the same window: a frame
 /// of the stage is captured after a warm-up, then game and reference take turns, several rounds each.
-/// The reference draws the captured buffers with Raylib's own default material, one call a buffer, and
-/// nothing else. Options: --stage SN (default S1).
+/// The reference draws the captured buffers, one call a buffer, and nothing else: once with the
+/// game's own lighting shader ("ratio", what the game adds to its picture) and once with Raylib's
+/// default material ("ratio_plain", what the lighting costs on top). Options: --stage SN (default S1).
 /// </summary>
 public sealed class ReferenceBenchmark : IBenchmark
 {
@@ -18,6 +19,18 @@ public sealed class ReferenceBenchmark : IBenchmark
     private const int FramesPerTurn = 240;
 
     public string Name => "reference";
+
+    private static void Print(string name, double value) => Console.WriteLine($"{name}: {value.ToString("0.000", CultureInfo.InvariantCulture)}");
+
+    private static void Time(BareDrawing drawing, FrameStats into)
+    {
+        for (int i = 0; i < FramesPerTurn; i++)
+        {
+            long begin = System.Diagnostics.Stopwatch.GetTimestamp();
+            drawing.DrawFrame();
+            into.Add(System.Diagnostics.Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
+        }
+    }
 
     public int Run(string[] args)
     {
@@ -31,42 +44,43 @@ public sealed class ReferenceBenchmark : IBenchmark
             var stage = options.Stages[0];
             PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < 120);
             var frame = window.CaptureFrame();
-            using var reference = new BareDrawing(frame);
+            using var lit = new BareDrawing(frame, frame.WorldShader);
+            using var plain = new BareDrawing(frame, null);
             var game = new FrameStats();
-            var bare = new FrameStats();
+            var litTimes = new FrameStats();
+            var plainTimes = new FrameStats();
             for (int round = 0; round < Rounds; round++)
             {
                 var turn = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < FramesPerTurn);
                 foreach (var ms in turn.Times.All) game.Add(ms);
-                for (int i = 0; i < FramesPerTurn; i++)
-                {
-                    long begin = System.Diagnostics.Stopwatch.GetTimestamp();
-                    reference.DrawFrame();
-                    bare.Add(System.Diagnostics.Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
-                }
+                Time(lit, litTimes);
+                Time(plain, plainTimes);
             }
-            double gameMs = game.Percentile(0.5), bareMs = bare.Percentile(0.5);
+            double gameMs = game.Percentile(0.5), litMs = litTimes.Percentile(0.5), plainMs = plainTimes.Percentile(0.5);
             Console.WriteLine($"stage: {stage}");
             Console.WriteLine($"triangles: {frame.Triangles}");
             Console.WriteLine($"draw_calls: {frame.Meshes.Count}");
-            Console.WriteLine($"game_median_ms: {gameMs.ToString("0.000", CultureInfo.InvariantCulture)}");
-            Console.WriteLine($"reference_median_ms: {bareMs.ToString("0.000", CultureInfo.InvariantCulture)}");
-            Console.WriteLine($"ratio: {(gameMs / bareMs).ToString("0.000", CultureInfo.InvariantCulture)}");
+            Print("game_median_ms", gameMs);
+            Print("reference_median_ms", litMs);
+            Print("reference_plain_median_ms", plainMs);
+            Print("ratio", gameMs / litMs);
+            Print("ratio_plain", gameMs / plainMs);
             return 0;
         });
     }
 }
 
-/// <summary>Captured triangles in plain Raylib meshes, drawn with the library's default material.</summary>
+/// <summary>Captured triangles in plain Raylib meshes, drawn with the library's default material, its shader swapped for <c>shader</c> when given.</summary>
 internal sealed unsafe class BareDrawing : IDisposable
 {
     private readonly DrawnFrame _frame;
     private readonly List<Mesh> _meshes = new();
     private readonly Material _material = Raylib.LoadMaterialDefault();
 
-    public BareDrawing(DrawnFrame frame)
+    public BareDrawing(DrawnFrame frame, Shader? shader)
     {
         _frame = frame;
+        if (shader is { } s) _material.Shader = s;
         foreach (var m in frame.Meshes)
         {
             int vertices = m.Positions.Length / 3;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Ironfield.Engine.Rendering;
 
@@ -9,10 +10,11 @@ public sealed record DrawnMesh(float[] Positions, float[] Normals, byte[] Colors
 }
 
 /// <summary>
-/// The world triangles of one frame and the first camera's matrices as OpenGL takes them (column-major,
-/// depth -1 to 1), so the same picture can be drawn again without the game.
+/// The world triangles of one frame, the first camera's matrices as OpenGL takes them (column-major,
+/// depth -1 to 1) and the shader they were lit with (alive while the window is), so the same picture
+/// can be drawn again without the game.
 /// </summary>
-public sealed record DrawnFrame(IReadOnlyList<DrawnMesh> Meshes, Matrix4x4 GlView, Matrix4x4 GlProjection)
+public sealed record DrawnFrame(IReadOnlyList<DrawnMesh> Meshes, Matrix4x4 GlView, Matrix4x4 GlProjection, Shader WorldShader)
 {
     public int Triangles => Meshes.Sum(m => m.Triangles);
 }

@@ -84,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _moving.CopyTo(meshes);
         foreach (var batch in _texturedBatches.Values) batch.CopyTo(meshes);
         _faded.CopyTo(meshes);
-        return new DrawnFrame(meshes, _firstGlView, _firstGlProjection);
+        return new DrawnFrame(meshes, _firstGlView, _firstGlProjection, _shader.Shader);
     }
 
     public void Draw(Vector2 screen)
@@ -92,16 +92,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnTriangles = 0;
         _firstCameraSeen = false;
         _cameras.Clear();
-        foreach (var c in _world.Cameras)
-            if (c.Enabled) _cameras.Add(c);
+        // Indexed: a foreach over the world's read-only lists would box an enumerator every frame.
+        var cameras = _world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].Enabled) _cameras.Add(cameras[i]);
         _cameras.Sort(ByDepth);
         if (_cameras.Count == 0) Raylib.ClearBackground(new Color(24, 26, 30, 255));
         else Sort();
         foreach (var camera in _cameras) DrawCamera(camera, screen);
 
         _canvases.Clear();
-        foreach (var c in _world.Canvases)
-            if (!c.WorldSpace) _canvases.Add(c);
+        var canvases = _world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (!canvases[i].WorldSpace) _canvases.Add(canvases[i]);
         _canvases.Sort(ByOrder);
         foreach (var canvas in _canvases)
         {
@@ -199,8 +202,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool rebuildSettled = false;
         _textured.Clear();
         _seeThrough.Clear();
-        foreach (var shape in _world.Shapes)
+        var shapes = _world.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var shape = shapes[i];
             if (shape.Color.A <= 0.001f) continue;
             if (shape.Texture.Length > 0) { _textured.Add(shape); continue; }
             if (shape.Color.A < 0.999f) { _seeThrough.Add(shape); continue; }
@@ -299,8 +304,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawWorldCanvases()
     {
         bool any = false;
-        foreach (var canvas in _world.Canvases)
+        var canvases = _world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.WorldSpace) continue;
             if (!any)
             {
