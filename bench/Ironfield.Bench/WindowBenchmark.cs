@@ -56,7 +56,7 @@ public static class BenchWindow
         return 1;
     }
 
-    private static int RerunUnderXvfb(string benchmark, string[] args, string why)
+    public static int RerunUnderXvfb(string benchmark, string[] args, string why)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
