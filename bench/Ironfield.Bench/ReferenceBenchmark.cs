@@ -11,20 +11,20 @@ namespace Ironfield.Bench;
 /// of the stage is captured after a warm-up, then game and reference take turns, several rounds each.
 /// The reference draws the captured buffers, one call a buffer, and nothing else: once with the
 /// game's own lighting shader ("ratio", what the game adds to its picture) and once with Raylib's
-/// default material ("ratio_plain", what the lighting costs on top). Options: --stage SN (default S1).
+/// default material ("ratio_plain", what the lighting costs on top). Options: --stage SN (default S1),
+/// --frames N (frames a turn, default 240).
 /// </summary>
 public sealed class ReferenceBenchmark : IBenchmark
 {
     private const int Rounds = 5;
-    private const int FramesPerTurn = 240;
 
     public string Name => "reference";
 
     private static void Print(string name, double value) => Console.WriteLine($"{name}: {value.ToString("0.000", CultureInfo.InvariantCulture)}");
 
-    private static void Time(BareDrawing drawing, FrameStats into)
+    private static void Time(BareDrawing drawing, FrameStats into, int frames)
     {
-        for (int i = 0; i < FramesPerTurn; i++)
+        for (int i = 0; i < frames; i++)
         {
             long begin = System.Diagnostics.Stopwatch.GetTimestamp();
             drawing.DrawFrame();
@@ -34,15 +34,16 @@ public sealed class ReferenceBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (PlayOptions.Parse(Name, args, "--frames") is not { Frames: null, All: false } options)
+        if (PlayOptions.Parse(Name, args, "--frames") is not { All: false } options)
         {
-            Console.Error.WriteLine($"usage: {Name} [--stage S1..S7]");
+            Console.Error.WriteLine($"usage: {Name} [--stage S1..S7] [--frames N]");
             return 2;
         }
+        int turn = options.Frames ?? 240;
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             var stage = options.Stages[0];
-            PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < 120);
+            PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < turn);
             var frame = window.CaptureFrame();
             using var lit = new BareDrawing(frame, frame.WorldShader);
             using var plain = new BareDrawing(frame, null);
@@ -51,10 +52,10 @@ public sealed class ReferenceBenchmark : IBenchmark
             var plainTimes = new FrameStats();
             for (int round = 0; round < Rounds; round++)
             {
-                var turn = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < FramesPerTurn);
-                foreach (var ms in turn.Times.All) game.Add(ms);
-                Time(lit, litTimes);
-                Time(plain, plainTimes);
+                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < turn);
+                foreach (var ms in played.Times.All) game.Add(ms);
+                Time(lit, litTimes, turn);
+                Time(plain, plainTimes, turn);
             }
             double gameMs = game.Percentile(0.5), litMs = litTimes.Percentile(0.5), plainMs = plainTimes.Percentile(0.5);
             Console.WriteLine($"stage: {stage}");
