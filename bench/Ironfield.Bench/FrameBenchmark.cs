@@ -15,7 +15,7 @@ public sealed class FrameBenchmark : IBenchmark
     public int Run(string[] args)
     {
         if (PlayOptions.Parse(Name, args, "--frames") is not { } options) return 2;
-        int frames = options.Frames ?? 1800;
+        int frames = (int)(options.Length ?? 1800);
         using var runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = 1 }, TextWriter.Null);
         using var session = new PlaySession(runtime);
         var host = new HeadlessHost(runtime);

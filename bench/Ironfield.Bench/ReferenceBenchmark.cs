@@ -39,7 +39,7 @@ public sealed class ReferenceBenchmark : IBenchmark
             Console.Error.WriteLine($"usage: {Name} [--stage S1..S7] [--frames N]");
             return 2;
         }
-        int turn = options.Frames ?? 240;
+        int turn = (int)(options.Length ?? 240);
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             var stage = options.Stages[0];

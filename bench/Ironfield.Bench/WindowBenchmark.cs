@@ -17,7 +17,7 @@ public sealed class WindowBenchmark : IBenchmark
     public int Run(string[] args)
     {
         if (PlayOptions.Parse(Name, args, "--seconds") is not { } options) return 2;
-        var length = TimeSpan.FromSeconds(options.Seconds ?? 30);
+        var length = TimeSpan.FromSeconds(options.Length ?? 30);
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             foreach (var stage in options.Stages)
