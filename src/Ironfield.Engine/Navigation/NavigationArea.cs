@@ -5,7 +5,7 @@ namespace Ironfield.Engine.Navigation;
 
 /// <summary>
 /// Where agents may drive, seen from above: while any area is active the walkable grid covers only
-/// the active areas (the stage being fought, not the whole battlefield under one ground).
+/// the box round the active areas (the stage being fought, not the whole battlefield under one ground).
 /// </summary>
 public sealed class NavigationArea : Component
 {
