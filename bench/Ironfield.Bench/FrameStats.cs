@@ -4,23 +4,23 @@ namespace Ironfield.Bench;
 public sealed class FrameStats
 {
     private readonly List<double> _times = new(4096);
+    private List<double>? _sorted;
 
     public int Count => _times.Count;
+    public IReadOnlyList<double> All => _times;
+    public double Sum { get; private set; }
 
-    public void Add(double milliseconds) => _times.Add(milliseconds);
+    public void Add(double milliseconds)
+    {
+        _times.Add(milliseconds);
+        Sum += milliseconds;
+        _sorted = null;
+    }
 
     public double Percentile(double p)
     {
         if (_times.Count == 0) return double.NaN;
-        var sorted = _times.Order().ToList();
-        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
-    }
-
-    public void Print(long allocatedBytes)
-    {
-        Console.WriteLine($"frame_median_ms: {Percentile(0.5):F2}");
-        Console.WriteLine($"frame_p99_ms: {Percentile(0.99):F2}");
-        Console.WriteLine($"frames: {Count}");
-        Console.WriteLine($"alloc_per_frame_bytes: {(Count == 0 ? 0 : allocatedBytes / Count)}");
+        _sorted ??= _times.Order().ToList();
+        return _sorted[Math.Clamp((int)Math.Ceiling(p * _sorted.Count) - 1, 0, _sorted.Count - 1)];
     }
 }

@@ -69,6 +69,12 @@ public sealed class WindowHost : FrameHost, IDisposable
     /// <summary>Shapes drawn in the last frame, after culling.</summary>
     public int DrawnShapes => _renderer.DrawnShapes;
 
+    /// <summary>World triangles drawn in the last frame.</summary>
+    public int DrawnTriangles => _renderer.DrawnTriangles;
+
+    /// <summary>The last frame's world triangles, to draw them again without the game.</summary>
+    public DrawnFrame CaptureFrame() => _renderer.Capture();
+
     /// <summary>Glyphs in the font atlas.</summary>
     public int GlyphCount => _renderer.Font.GlyphCount;
 

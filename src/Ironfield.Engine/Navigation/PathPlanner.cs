@@ -5,29 +5,23 @@ namespace Ironfield.Engine.Navigation;
 /// <summary>
 /// A* over the grid's eight neighbours (a diagonal step only between two open sides), with the
 /// octile distance as estimate, then string-pulling: a corner is kept only where a straight line
-/// would leave walkable cells. Scratch arrays are kept between searches and reset by a stamp.
+/// would leave walkable cells. Scratch arrays are kept between searches and bakes (grown when the
+/// grid outgrows them) and reset by a stamp.
 /// </summary>
 internal sealed class PathPlanner
 {
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
     private readonly WalkableGrid _grid;
-    private readonly float[] _cost;
-    private readonly int[] _from;
-    private readonly int[] _seen;
-    private readonly bool[] _closed;
+    private float[] _cost = [];
+    private int[] _from = [];
+    private int[] _seen = [];
+    private bool[] _closed = [];
     private readonly CellHeap _open = new();
     private readonly List<int> _cells = new();
     private int _stamp;
 
-    public PathPlanner(WalkableGrid grid)
-    {
-        _grid = grid;
-        _cost = new float[grid.Count];
-        _from = new int[grid.Count];
-        _seen = new int[grid.Count];
-        _closed = new bool[grid.Count];
-    }
+    public PathPlanner(WalkableGrid grid) => _grid = grid;
 
     /// <summary>
     /// Corners from <paramref name="from"/> to <paramref name="to"/> (both at the height of
@@ -65,6 +59,13 @@ internal sealed class PathPlanner
 
     private bool Search(int start, int goal)
     {
+        if (_cost.Length < _grid.Count)
+        {
+            _cost = new float[_grid.Count];
+            _from = new int[_grid.Count];
+            _seen = new int[_grid.Count];
+            _closed = new bool[_grid.Count];
+        }
         if (++_stamp == int.MaxValue)
         {
             Array.Clear(_seen);

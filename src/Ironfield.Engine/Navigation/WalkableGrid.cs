@@ -8,65 +8,91 @@ namespace Ironfield.Engine.Navigation;
 /// Square cells over the ground, each walkable or not for the centre of an agent of a given radius:
 /// a cell is walkable when it lies on a ground collider and no obstacle comes within the radius of
 /// its centre. Cells are also numbered by connected region, so a goal in another region is known
-/// unreachable without searching.
+/// unreachable without searching. One grid is kept and baked again in place: its arrays grow when
+/// a larger area needs them and are otherwise reused, and a change in one place re-bakes that place.
 /// </summary>
 internal sealed class WalkableGrid
 {
-    private readonly bool[] _walkable;
-    private readonly int[] _region;
+    private bool[] _walkable = [];
+    private int[] _region = [];
+    private readonly Stack<int> _stack = new();
 
-    private WalkableGrid(Vector2 origin, float cellSize, int width, int depth)
-    {
-        Origin = origin;
-        CellSize = cellSize;
-        Width = width;
-        Depth = depth;
-        _walkable = new bool[width * depth];
-        _region = new int[width * depth];
-    }
-
-    public static readonly WalkableGrid Empty = new(Vector2.Zero, 1f, 0, 0);
-
-    public Vector2 Origin { get; }
-    public float CellSize { get; }
-    public int Width { get; }
-    public int Depth { get; }
-    public int Count => _walkable.Length;
+    public Vector2 Origin { get; private set; }
+    public float CellSize { get; private set; } = 1f;
+    public int Width { get; private set; }
+    public int Depth { get; private set; }
+    public int Count => Width * Depth;
 
     public bool IsWalkable(int cell) => _walkable[cell];
 
     /// <summary>The walkable flags by cell (row by row along x), for the planner's inner loop.</summary>
-    public ReadOnlySpan<bool> Cells => _walkable;
+    public ReadOnlySpan<bool> Cells => _walkable.AsSpan(0, Count);
     public int RegionOf(int cell) => _region[cell];
 
-    public static WalkableGrid Bake(IReadOnlyList<Collider> ground, IReadOnlyList<Collider> obstacles, float cellSize, float radius)
+    /// <summary>
+    /// Bakes the whole grid over the ground's bounds, cut down to <paramref name="within"/> when given
+    /// (nothing is ground when the two do not meet).
+    /// </summary>
+    public void Bake(IReadOnlyList<Footprint> ground, IEnumerable<Footprint> obstacles, float cellSize, float radius, (Vector2 Min, Vector2 Max)? within)
     {
-        if (ground.Count == 0) return Empty;
-        var feet = ground.Select(Footprint.Of).ToList();
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var f in feet)
+        foreach (var f in ground)
         {
             var (lo, hi) = f.Bounds(0f);
             min = Vector2.Min(min, lo);
             max = Vector2.Max(max, hi);
         }
-        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
-        int depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
-        var grid = new WalkableGrid(min, cellSize, width, depth);
-
-        foreach (var f in feet) grid.Mark(f, 0f, walkable: true);
-        foreach (var c in obstacles) grid.Mark(Footprint.Of(c), radius, walkable: false);
-        grid.NumberRegions();
-        return grid;
+        if (within is var (areaMin, areaMax))
+        {
+            min = Vector2.Max(min, areaMin);
+            max = Vector2.Min(max, areaMax);
+        }
+        CellSize = cellSize;
+        if (ground.Count == 0 || max.X <= min.X || max.Y <= min.Y)
+        {
+            Width = Depth = 0;
+            return;
+        }
+        Origin = min;
+        Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
+        Depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
+        if (_walkable.Length < Count)
+        {
+            _walkable = new bool[Count];
+            _region = new int[Count];
+        }
+        Rebake((0, 0, Width - 1, Depth - 1), ground, obstacles, radius);
     }
 
-    /// <summary>Sets every cell whose centre lies within <paramref name="margin"/> of the footprint.</summary>
-    private void Mark(in Footprint f, float margin, bool walkable)
+    /// <summary>Bakes again the cells within <paramref name="area"/> (world corners, clamped into the grid), then the regions.</summary>
+    public void Rebake((Vector2 Min, Vector2 Max) area, IReadOnlyList<Footprint> ground, IEnumerable<Footprint> obstacles, float radius)
+    {
+        if (Count == 0) return;
+        var (x0, z0) = CellCoords(area.Min);
+        var (x1, z1) = CellCoords(area.Max);
+        Rebake((x0, z0, x1, z1), ground, obstacles, radius);
+    }
+
+    private void Rebake((int X0, int Z0, int X1, int Z1) cells, IReadOnlyList<Footprint> ground, IEnumerable<Footprint> obstacles, float radius)
+    {
+        for (int z = cells.Z0; z <= cells.Z1; z++) Array.Clear(_walkable, z * Width + cells.X0, cells.X1 - cells.X0 + 1);
+        foreach (var f in ground) Mark(f, 0f, walkable: true, cells);
+        foreach (var f in obstacles) Mark(f, radius, walkable: false, cells);
+        NumberRegions();
+    }
+
+    /// <summary>Sets every cell of <paramref name="cells"/> whose centre lies within <paramref name="margin"/> of the footprint.</summary>
+    private void Mark(in Footprint f, float margin, bool walkable, (int X0, int Z0, int X1, int Z1) cells)
     {
         var (lo, hi) = f.Bounds(margin);
+        if (!Overlaps(lo, hi)) return;
         var (x0, z0) = CellCoords(lo);
         var (x1, z1) = CellCoords(hi);
+        x0 = Math.Max(x0, cells.X0);
+        z0 = Math.Max(z0, cells.Z0);
+        x1 = Math.Min(x1, cells.X1);
+        z1 = Math.Min(z1, cells.Z1);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -77,9 +103,13 @@ internal sealed class WalkableGrid
             }
     }
 
+    private bool Overlaps(Vector2 lo, Vector2 hi) =>
+        hi.X >= Origin.X && hi.Y >= Origin.Y && lo.X <= Origin.X + Width * CellSize && lo.Y <= Origin.Y + Depth * CellSize;
+
     private void NumberRegions()
     {
-        var stack = new Stack<int>();
+        Array.Clear(_region, 0, Count);
+        var stack = _stack;
         int next = 0;
         for (int start = 0; start < Count; start++)
         {

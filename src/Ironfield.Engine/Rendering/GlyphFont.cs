@@ -38,8 +38,15 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private void AddAll(string text)
     {
-        foreach (var rune in text.EnumerateRunes())
-            if (rune.Value >= 32) _codepoints.Add(rune.Value);
+        // Printable ASCII is in from the start, and the content is mostly ASCII: only the rest goes through the set.
+        var rest = text.AsSpan();
+        for (int i = rest.IndexOfAnyExceptInRange('\0', '~'); i >= 0; i = rest.IndexOfAnyExceptInRange('\0', '~'))
+        {
+            rest = rest[i..];
+            Rune.DecodeFromUtf16(rest, out var rune, out int used);
+            _codepoints.Add(rune.Value);
+            rest = rest[used..];
+        }
     }
 
     private void Build()
@@ -53,7 +60,7 @@ internal sealed unsafe class GlyphFont : IDisposable
             // A file that still does not read as a font comes back as the built-in one, without a word.
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                font.Texture = Mipmapped(font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
                 _stale = false;
@@ -91,6 +98,17 @@ internal sealed unsafe class GlyphFont : IDisposable
             if (end > data.Length) return false;
         }
         return true;
+    }
+
+    // Software GL takes tens of milliseconds to make a texture's mipmaps; the image library takes a few.
+    private static Texture2D Mipmapped(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageMipmaps(&image);
+        Raylib.UnloadTexture(texture);
+        var mipmapped = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return mipmapped;
     }
 
     /// <summary>Notes any character of <paramref name="text"/> the atlas lacks; it is added by <see cref="Refresh"/>.</summary>

@@ -17,8 +17,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly RenderWorld _world;
     private readonly LitShader _shader = new();
-    private readonly UnitGeometry[] _geometry = Enum.GetValues<ShapeKind>().Select(UnitGeometry.For).ToArray();
-    private readonly UnitGeometry _sphere = UnitGeometry.For(ShapeKind.Sphere);
     private readonly TextureCache _textures;
     private readonly UiPainter _painter;
     private Material _material;
@@ -72,19 +70,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shapes on show in the last frame.</summary>
     public int DrawnShapes { get; private set; }
 
+    /// <summary>World triangles sent in the last frame, over every camera.</summary>
+    public int DrawnTriangles { get; private set; }
+
+    private Matrix4x4 _firstGlView, _firstGlProjection;
+    private bool _firstCameraSeen;
+
+    /// <summary>The last frame's world triangles and its first camera, for drawing the same again elsewhere.</summary>
+    public DrawnFrame Capture()
+    {
+        var meshes = new List<DrawnMesh>();
+        _settled.CopyTo(meshes);
+        _moving.CopyTo(meshes);
+        foreach (var batch in _texturedBatches.Values) batch.CopyTo(meshes);
+        _faded.CopyTo(meshes);
+        return new DrawnFrame(meshes, _firstGlView, _firstGlProjection, _shader.Shader);
+    }
+
     public void Draw(Vector2 screen)
     {
+        DrawnTriangles = 0;
+        _firstCameraSeen = false;
         _cameras.Clear();
-        foreach (var c in _world.Cameras)
-            if (c.Enabled) _cameras.Add(c);
+        // Indexed: a foreach over the world's read-only lists would box an enumerator every frame.
+        var cameras = _world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].Enabled) _cameras.Add(cameras[i]);
         _cameras.Sort(ByDepth);
         if (_cameras.Count == 0) Raylib.ClearBackground(new Color(24, 26, 30, 255));
         else Sort();
         foreach (var camera in _cameras) DrawCamera(camera, screen);
 
         _canvases.Clear();
-        foreach (var c in _world.Canvases)
-            if (!c.WorldSpace) _canvases.Add(c);
+        var canvases = _world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (!canvases[i].WorldSpace) _canvases.Add(canvases[i]);
         _canvases.Sort(ByOrder);
         foreach (var canvas in _canvases)
         {
@@ -117,13 +137,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(w / h);
 
+        var glProjection = Matrix4x4.Transpose(projection * GlDepth);
+        var glView = Matrix4x4.Transpose(view);
+        if (!_firstCameraSeen) (_firstGlView, _firstGlProjection, _firstCameraSeen) = (glView, glProjection, true);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection * GlDepth));
+        Rlgl.MultMatrixf(glProjection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.MultMatrixf(glView);
         Rlgl.EnableDepthTest();
         // The world is left-handed: seen through its own matrices, outward faces wind clockwise.
         Rlgl.SetCullFace(0);
@@ -134,25 +157,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UseTexture(null);
         _settled.Draw(_material);
         _moving.Draw(_material);
+        int triangles = _settled.Triangles + _moving.Triangles;
         foreach (var (name, batch) in _texturedBatches)
         {
             if (batch.IsEmpty) continue;
             UseTexture(_textures.Shape(name));
             batch.Draw(_material);
+            triangles += batch.Triangles;
         }
         UseTexture(null);
+        _faded.Clear();
         if (_seeThrough.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            _faded.Clear();
             _seeThroughByDistance.Clear();
             foreach (var shape in _seeThrough) _seeThroughByDistance.Add((Vector3.DistanceSquared(eye, shape.Owner.Position), shape));
             _seeThroughByDistance.Sort(FarFirst);
             foreach (var (_, shape) in _seeThroughByDistance) AddTo(_faded, shape, shape.WorldMatrix);
             _faded.Upload();
             _faded.Draw(_material);
+            triangles += _faded.Triangles;
             Rlgl.EnableDepthMask();
         }
+        DrawnTriangles += triangles;
         DrawWorldCanvases();
 
         Rlgl.DrawRenderBatchActive();
@@ -175,8 +202,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool rebuildSettled = false;
         _textured.Clear();
         _seeThrough.Clear();
-        foreach (var shape in _world.Shapes)
+        var shapes = _world.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var shape = shapes[i];
             if (shape.Color.A <= 0.001f) continue;
             if (shape.Texture.Length > 0) { _textured.Add(shape); continue; }
             if (shape.Color.A < 0.999f) { _seeThrough.Add(shape); continue; }
@@ -230,19 +259,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnShapes = _placed.Count + _textured.Count + _seeThrough.Count;
     }
 
-    private void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
+    private static void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
     {
         var color = UiPainter.ToColor(shape.Color);
         var tiling = shape.Texture.Length > 0 ? shape.Tiling : Vector2.One;
+        var geometry = UnitGeometry.For(shape.Kind, UnitGeometry.DetailFor(Across(shape, world)));
         if (shape.Kind == ShapeKind.Capsule)
         {
-            var size = shape.Size;
-            float d = MathF.Min(size.X, size.Z), body = MathF.Max(0f, size.Y - d);
-            batch.Add(_geometry[(int)ShapeKind.Cylinder], Matrix4x4.CreateScale(size.X, MathF.Max(body, 1e-4f), size.Z) * world, color, tiling);
-            for (int end = -1; end <= 1; end += 2)
-                batch.Add(_sphere, Matrix4x4.CreateScale(size.X, d, size.Z) * Matrix4x4.CreateTranslation(0f, end * body / 2f, 0f) * world, color, tiling);
+            // Round ends as wide as the capsule is thin, pulled apart by its straight part.
+            var size = Vector3.Max(shape.Size, new Vector3(1e-4f));
+            float d = MathF.Min(size.X, size.Z), straight = MathF.Max(0f, size.Y - d);
+            var scale = Matrix4x4.CreateScale(size.X, d, size.Z);
+            batch.Add(geometry, scale * Matrix4x4.CreateTranslation(0f, straight / 2f, 0f) * world,
+                scale * Matrix4x4.CreateTranslation(0f, -straight / 2f, 0f) * world, color, tiling);
         }
-        else batch.Add(_geometry[(int)shape.Kind], Matrix4x4.CreateScale(MeshScale(shape)) * world, color, tiling);
+        else
+        {
+            var model = Matrix4x4.CreateScale(MeshScale(shape)) * world;
+            batch.Add(geometry, model, model, color, tiling);
+        }
+    }
+
+    /// <summary>How wide a shape is in the world, across its round side (a sphere: its largest extent).</summary>
+    private static float Across(ShapeRenderer shape, in Matrix4x4 world)
+    {
+        var size = shape.Size;
+        float x = size.X * new Vector3(world.M11, world.M12, world.M13).Length();
+        float z = size.Z * new Vector3(world.M31, world.M32, world.M33).Length();
+        float across = MathF.Max(x, z);
+        return shape.Kind == ShapeKind.Sphere ? MathF.Max(across, size.Y * new Vector3(world.M21, world.M22, world.M23).Length()) : across;
     }
 
     private void UseTexture(Texture2D? texture)
@@ -259,8 +304,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawWorldCanvases()
     {
         bool any = false;
-        foreach (var canvas in _world.Canvases)
+        var canvases = _world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas.WorldSpace) continue;
             if (!any)
             {

@@ -34,6 +34,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public bool IsEmpty => _indices == 0;
 
+    public int Triangles => _indices / 3;
+
     public bool Fits(UnitGeometry g) => _vertices + g.Positions.Count <= MaxVertices && _indices + g.Indices.Count <= MaxIndices;
 
     public void Clear()
@@ -42,7 +44,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         _indices = 0;
     }
 
-    public void Add(UnitGeometry g, in Matrix4x4 model, Color color, Vector2 tiling)
+    /// <summary>Adds a shape: its vertices from <see cref="UnitGeometry.LowerStart"/> on are placed by <paramref name="lowerModel"/>, which differs from <paramref name="model"/> by a move only.</summary>
+    public void Add(UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
     {
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -51,19 +54,24 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var nrm = _mesh.Normals + first * 3;
         var col = _mesh.Colors + first * 4;
         var uv = _mesh.TexCoords + first * 2;
-        for (int i = 0; i < g.Positions.Count; i++)
+        var positions = g.PositionSpan;
+        var normals = g.NormalSpan;
+        var uvs = g.TexCoordSpan;
+        int lower = g.LowerStart;
+        for (int i = 0; i < positions.Length; i++)
         {
-            var t = g.TexCoords[i] * tiling;
+            var t = uvs[i] * tiling;
             uv[0] = t.X; uv[1] = t.Y; uv += 2;
-            var p = Vector3.Transform(g.Positions[i], model);
-            var n = Vector3.Normalize(Vector3.TransformNormal(g.Normals[i], normalMatrix));
+            var p = Vector3.Transform(positions[i], i < lower ? model : lowerModel);
+            var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix));
             pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
             nrm[0] = n.X; nrm[1] = n.Y; nrm[2] = n.Z; nrm += 3;
             col[0] = color.R; col[1] = color.G; col[2] = color.B; col[3] = color.A; col += 4;
         }
         var idx = _mesh.Indices + _indices;
-        for (int i = 0; i < g.Indices.Count; i++) idx[i] = (ushort)(g.Indices[i] + first);
-        _vertices += g.Positions.Count;
+        var indices = g.IndexSpan;
+        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)(indices[i] + first);
+        _vertices += positions.Length;
         _indices += g.Indices.Count;
     }
 
@@ -87,6 +95,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
+    public DrawnMesh Copy() => new(
+        new Span<float>(_mesh.Vertices, _vertices * 3).ToArray(),
+        new Span<float>(_mesh.Normals, _vertices * 3).ToArray(),
+        new Span<byte>(_mesh.Colors, _vertices * 4).ToArray(),
+        new Span<ushort>(_mesh.Indices, _indices).ToArray());
+
     public void Dispose() => Raylib.UnloadMesh(_mesh);
 }
 
@@ -104,7 +118,7 @@ internal sealed class BatchSet : IDisposable
         _open = 0;
     }
 
-    public void Add(UnitGeometry g, in Matrix4x4 model, Color color, Vector2 tiling)
+    public void Add(UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
     {
         if (_batches.Count == 0) _batches.Add(new ShapeBatch());
         if (!_batches[_open].Fits(g))
@@ -112,7 +126,7 @@ internal sealed class BatchSet : IDisposable
             _open++;
             if (_open == _batches.Count) _batches.Add(new ShapeBatch());
         }
-        _batches[_open].Add(g, model, color, tiling);
+        _batches[_open].Add(g, model, lowerModel, color, tiling);
     }
 
     public void Upload()
@@ -123,6 +137,23 @@ internal sealed class BatchSet : IDisposable
     public void Draw(Material material)
     {
         for (int i = 0; i <= _open && i < _batches.Count; i++) _batches[i].Draw(material);
+    }
+
+    /// <summary>Triangles that <see cref="Draw"/> sends.</summary>
+    public int Triangles
+    {
+        get
+        {
+            int sum = 0;
+            for (int i = 0; i <= _open && i < _batches.Count; i++) sum += _batches[i].Triangles;
+            return sum;
+        }
+    }
+
+    public void CopyTo(List<DrawnMesh> meshes)
+    {
+        for (int i = 0; i <= _open && i < _batches.Count; i++)
+            if (!_batches[i].IsEmpty) meshes.Add(_batches[i].Copy());
     }
 
     public void Dispose()

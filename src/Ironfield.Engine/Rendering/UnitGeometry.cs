@@ -1,11 +1,16 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ironfield.Engine.Rendering;
+
+/// <summary>How finely a round shape is cut: by its size in the world, so a sandbag costs what a sandbag shows.</summary>
+public enum Detail { Small, Medium, Large }
 
 /// <summary>
 /// The triangles of a unit primitive (centred, one unit across), with normals and texture coordinates.
 /// Seen from outside, each triangle's corners turn so that (b - a) x (c - a) points along its normal.
-/// Kept lean in vertices, because a software renderer lights every vertex of every shape each frame.
+/// Kept lean in vertices, because a software renderer lights every vertex of every shape each frame;
+/// one shared instance per kind and detail.
 /// </summary>
 public sealed class UnitGeometry
 {
@@ -19,18 +24,61 @@ public sealed class UnitGeometry
     public IReadOnlyList<Vector2> TexCoords => _uvs;
     public IReadOnlyList<ushort> Indices => _indices;
 
-    public static UnitGeometry For(ShapeKind kind) => kind switch
+    internal ReadOnlySpan<Vector3> PositionSpan => CollectionsMarshal.AsSpan(_positions);
+    internal ReadOnlySpan<Vector3> NormalSpan => CollectionsMarshal.AsSpan(_normals);
+    internal ReadOnlySpan<Vector2> TexCoordSpan => CollectionsMarshal.AsSpan(_uvs);
+    internal ReadOnlySpan<ushort> IndexSpan => CollectionsMarshal.AsSpan(_indices);
+
+    /// <summary>
+    /// Vertices from here on belong to the lower end of a capsule, which is drawn moved down by half its
+    /// straight part while the rest moves up; for other shapes, the vertex count.
+    /// </summary>
+    public int LowerStart { get; private set; } = int.MaxValue;
+
+    /// <summary>Below this many units across a shape is small, below the next medium; the rest is large.</summary>
+    public const float SmallAcross = 0.75f, MediumAcross = 3f;
+
+    // By detail: slices round a cylinder, cone or disc; a sphere's rings (pole to pole) and slices; a capsule's rings per end and slices.
+    private static readonly Cut[] Cuts = [new(8, (4, 6), (2, 8)), new(12, (6, 10), (3, 12)), new(20, (8, 14), (4, 16))];
+
+    private readonly record struct Cut(int Slices, (int Rings, int Slices) Sphere, (int Rings, int Slices) Capsule);
+
+    private static readonly UnitGeometry[,] Shared = Build();
+
+    private static UnitGeometry[,] Build()
     {
-        ShapeKind.Box => Box(),
-        ShapeKind.Plane => Plane(),
-        ShapeKind.Disc => Disc(20),
-        ShapeKind.Cylinder => Cylinder(20),
-        ShapeKind.Cone => Cone(20),
-        ShapeKind.Sphere => Sphere(8, 14),
-        // A capsule is a cylinder and two spheres, put together where it is drawn.
-        ShapeKind.Capsule => Cylinder(20),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
-    };
+        var kinds = Enum.GetValues<ShapeKind>();
+        var details = Enum.GetValues<Detail>();
+        var shared = new UnitGeometry[kinds.Length, details.Length];
+        foreach (var kind in kinds)
+            foreach (var detail in details)
+                shared[(int)kind, (int)detail] = Make(kind, Cuts[(int)detail]);
+        return shared;
+    }
+
+    public static Detail DetailFor(float across) =>
+        across < SmallAcross ? Detail.Small : across < MediumAcross ? Detail.Medium : Detail.Large;
+
+    public static UnitGeometry For(ShapeKind kind, Detail detail = Detail.Large) => Shared[(int)kind, (int)detail];
+
+    public int Triangles => _indices.Count / 3;
+
+    private static UnitGeometry Make(ShapeKind kind, Cut cut)
+    {
+        var g = kind switch
+        {
+            ShapeKind.Box => Box(),
+            ShapeKind.Plane => Plane(),
+            ShapeKind.Disc => Disc(cut.Slices),
+            ShapeKind.Cylinder => Cylinder(cut.Slices),
+            ShapeKind.Cone => Cone(cut.Slices),
+            ShapeKind.Sphere => Sphere(cut.Sphere.Rings, cut.Sphere.Slices),
+            ShapeKind.Capsule => Capsule(cut.Capsule.Rings, cut.Capsule.Slices),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        if (g.LowerStart > g._positions.Count) g.LowerStart = g._positions.Count;
+        return g;
+    }
 
     private ushort Vertex(Vector3 p, Vector3 n, Vector2 uv)
     {
@@ -40,15 +88,17 @@ public sealed class UnitGeometry
         return (ushort)(_positions.Count - 1);
     }
 
-    /// <summary>A triangle, flipped if need be so that it faces along <paramref name="outward"/>.</summary>
+    /// <summary>A triangle, flipped if need be so that it faces along <paramref name="outward"/> once a capsule's ends are pulled apart.</summary>
     private void Triangle(ushort a, ushort b, ushort c, Vector3 outward)
     {
-        var facing = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+        var facing = Vector3.Cross(Drawn(b) - Drawn(a), Drawn(c) - Drawn(a));
         if (Vector3.Dot(facing, outward) < 0f) (b, c) = (c, b);
         _indices.Add(a);
         _indices.Add(b);
         _indices.Add(c);
     }
+
+    private Vector3 Drawn(int i) => _positions[i] + new Vector3(0f, i >= LowerStart ? -0.5f : 0.5f, 0f);
 
     private void Quad(Vector3 centre, Vector3 u, Vector3 v, Vector3 normal)
     {
@@ -166,5 +216,54 @@ public sealed class UnitGeometry
                 if (r < rings - 1) g.Triangle(a, d, c, outward);
             }
         return g;
+    }
+
+    /// <summary>
+    /// Two half spheres, the upper one first, joined by a band at their rims: drawn with the ends apart,
+    /// a capsule with round ends that costs a sphere and a tube without caps.
+    /// </summary>
+    private static UnitGeometry Capsule(int rings, int slices)
+    {
+        var g = new UnitGeometry();
+        int row = slices + 1;
+        int upper = g.Dome(rings, slices, 1f);
+        g.LowerStart = g._positions.Count;
+        int lower = g.Dome(rings, slices, -1f);
+        for (int s = 0; s < slices; s++)
+        {
+            ushort t0 = (ushort)(upper + rings * row + s), t1 = (ushort)(t0 + 1);
+            ushort b0 = (ushort)(lower + rings * row + s), b1 = (ushort)(b0 + 1);
+            float a = (s + 0.5f) * MathF.Tau / slices;
+            var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            g.Triangle(b0, b1, t1, outward);
+            g.Triangle(b0, t1, t0, outward);
+        }
+        return g;
+    }
+
+    /// <summary>Half a unit sphere from its pole (up or down) to the rim, in rings of vertices; returns its first vertex.</summary>
+    private int Dome(int rings, int slices, float up)
+    {
+        int first = _positions.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = r * MathF.PI / 2f / rings;
+            for (int s = 0; s <= slices; s++)
+            {
+                float a = s * MathF.Tau / slices;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Sin(a), up * MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(a));
+                Vertex(n * 0.5f, n, new Vector2(s / (float)slices, up > 0 ? r / (2f * rings) : 1f - r / (2f * rings)));
+            }
+        }
+        int row = slices + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                ushort a = (ushort)(first + r * row + s), b = (ushort)(a + 1), c = (ushort)(a + row), d = (ushort)(c + 1);
+                var outward = Vector3.Normalize(_positions[a] + _positions[b] + _positions[c] + _positions[d]);
+                if (r > 0) Triangle(a, b, d, outward);
+                Triangle(a, d, c, outward);
+            }
+        return first;
     }
 }

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ironfield.Bench;
+using Ironfield.Engine.Audio;
+using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Services;
+using Ironfield.Game.Flow;
+using Ironfield.Game.Tests.Support;
+using Ironfield.Game.Tests.Window;
+
+namespace Ironfield.Game.Tests.Kits;
+
+/// <summary>The play benchmarks run a few frames each here; their figures are theirs to print, not ours to judge.</summary>
+public class PlayBenchmarkTests
+{
+    private static readonly string[] Fields =
+        ["fps", "median_ms", "p99_ms", "max_ms", "frames", "triangles", "alloc_per_frame_bytes", "gen0", "gen1", "gen2", "gen2_unasked", "restarts"];
+
+    [Fact]
+    public void The_driver_plays_the_stage_it_was_given_drives_fires_and_closes_the_interstitial()
+    {
+        Chara_Flag.Reset();
+        using var runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = 1 }, TextWriter.Null);
+        var audio = new RecordingAudio();
+        runtime.SetService<IAudio>(audio);
+        AdNetwork.Install(runtime, AdSettings.BuiltIn, AdTimings.Desktop with { InterstitialFill = TimeSpan.FromSeconds(3) });
+        using var session = new PlaySession(runtime);
+        var host = new HeadlessHost(runtime);
+        bool Frame()
+        {
+            host.Step();
+            return true;
+        }
+
+        session.Begin("S2", Frame);
+        var start = runtime.Find("Tank")!.Position;
+        int held = 0, longestHold = 0;
+        for (int i = 0; i < 900; i++)
+        {
+            session.BeforeFrame();
+            Frame();
+            session.AfterFrame();
+            held = runtime.Hold.IsHeld ? held + 1 : 0;
+            longestHold = Math.Max(longestHold, held);
+        }
+
+        Assert.True(runtime.Find("S2")!.Active);
+        Assert.False(runtime.Find("S1")?.Active ?? false);
+        Assert.InRange(longestHold, 1, 10);            // the interstitial came, and went within a few frames
+        Assert.True(Vector3.Distance(runtime.Find("Tank")!.Position, start) > 10f, "the tank stayed where it started");
+        Assert.True(audio.Count("gun_shot") >= 5, $"{audio.Count("gun_shot")} shots in fifteen seconds");
+    }
+
+    [Fact]
+    public void The_headless_benchmark_prints_one_row_per_stage()
+    {
+        var (code, output) = Captured(() => new FrameBenchmark().Run(["--all", "--frames", "10"]));
+
+        Assert.Equal(0, code);
+        var rows = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(ProgressTables.StageKeys.Select(s => $"stage {s}"), rows.Select(r => r[..r.IndexOf("  ", StringComparison.Ordinal)]));
+        Assert.All(rows, row => Assert.All(Fields, f => Assert.Contains($"  {f} ", row)));
+        Assert.All(rows, row => Assert.Contains("  frames 10  ", row));
+    }
+
+    [Theory]
+    [InlineData("--stage", "S9")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds", "1")]
+    public void A_bad_option_is_refused(string flag, string value) =>
+        Assert.Equal(2, Captured(() => new FrameBenchmark().Run([flag, value])).Code);
+
+    [WindowFact]
+    public void The_window_reference_and_launch_benchmarks_run_in_a_window()
+    {
+        var window = Bench("window", "--stage", "S6", "--seconds", "1");
+        Assert.All(Fields, f => Assert.Contains($"\n{f}: ", "\n" + window));
+        Assert.DoesNotContain("triangles: 0\n", window);
+
+        var reference = Bench("reference", "--stage", "S1", "--frames", "10");
+        Assert.Contains("ratio: ", reference);
+        Assert.Contains("ratio_plain: ", reference);
+
+        var launch = Bench("launch", "--runs", "1");
+        Assert.Contains("launch_to_exit_ms: ", launch);
+        Assert.Contains("bare_window_launch_to_exit_ms: ", launch);
+    }
+
+    private static string Bench(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(PlaySession).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), $"{args[0]} did not end within two minutes");
+        Assert.True(process.ExitCode == 0, $"{args[0]} failed: {output.Result}{errors.Result}");
+        return output.Result.ReplaceLineEndings("\n");
+    }
+
+    private static (int Code, string Output) Captured(Func<int> run)
+    {
+        var before = Console.Out;
+        var into = new StringWriter();
+        Console.SetOut(into);
+        try { return (run(), into.ToString().ReplaceLineEndings("\n")); }
+        finally { Console.SetOut(before); }
+    }
+}
