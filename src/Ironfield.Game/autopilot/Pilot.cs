@@ -17,6 +17,8 @@ public sealed class Pilot
     /// <summary>Mines matter only when they lie this close.</summary>
     private const float MineConcern = 12f;
     private const double BlockedPatience = 1.5;
+    /// <summary>Near enough to a radar blip to see what stands there.</summary>
+    private const float LookCloser = 8f;
 
     private readonly Runtime _runtime;
     private readonly PilotMode _mode;
@@ -30,6 +32,7 @@ public sealed class Pilot
     private readonly Gunner _gunner;
     private readonly Striker _striker;
     private readonly CoverCloser _closer;
+    private Guard? _guard;
     private double _blockedSince = double.NaN;
     private bool _letGo;
 
@@ -81,10 +84,34 @@ public sealed class Pilot
         if (!_scout.Started && now - _startedAt > 0.5) _scout.StartAt(at);
         if (_scout.Started) _scout.LookAround(_eyes, at);
 
+        if (hud.Defending)
+        {
+            Defend(tank, now);
+            return;
+        }
         var target = Choose(at, tank.Hull.Forward);
         if (_mode == PilotMode.Any && _striker.Work(target, tank, hud, _eyes, Hands, now)) return;
         if (target is not null) Engage(tank, target, now);
         else Explore(tank, now);
+    }
+
+    private void Defend(TankParts tank, double now)
+    {
+        var at = tank.Hull.Position;
+        _guard ??= Guard.Take(_runtime, at);
+        if (_guard is null) return;
+        if (_guard.Choose(_recall.Known) is { } attacker)
+        {
+            Engage(tank, attacker, now, keepOff: false);
+            return;
+        }
+        _gunner.Lay(tank, at + tank.Hull.Forward * 10f, Hands);
+        // Turn to what the radar shows; facing it and still not seeing it, go and look.
+        if (_guard.LookTowards(RadarReading.Points(_runtime, at)) is { } look)
+        {
+            if (Driver.Face(tank.Hull, look, Hands)) _driver.DriveTo(tank.Hull, look, LookCloser, Hands, now);
+        }
+        else _driver.DriveTo(tank.Hull, _guard.Post, 1.5f, Hands, now);
     }
 
     /// <summary>The nearest enemy tank first, they shoot back; then the nearest structure; a mine only when close ahead.</summary>
@@ -106,7 +133,8 @@ public sealed class Pilot
         return best;
     }
 
-    private void Engage(TankParts tank, Known target, double now)
+    /// <param name="keepOff">Back away from an enemy tank that comes close: only where enemy tanks shoot at the tank.</param>
+    private void Engage(TankParts tank, Known target, double now, bool keepOff = true)
     {
         var at = tank.Hull.Position;
         float distance = Bearing.Flat(at, target.Centre);
@@ -130,7 +158,7 @@ public sealed class Pilot
         bool lostToView = now - target.SeenAt > BlockedPatience;
         bool stuckBehindSomething = (blocked && now - _blockedSince > BlockedPatience) || lostToView;
 
-        if (target.Kind == TargetKind.Tank && distance < KeepOff && !stuckBehindSomething)
+        if (keepOff && target.Kind == TargetKind.Tank && distance < KeepOff && !stuckBehindSomething)
         {
             var away = Vector3.Normalize((at - target.Centre) with { Y = 0f });
             _driver.DriveTo(tank.Hull, at + away * 5f, 0.5f, Hands, now);
