@@ -44,6 +44,8 @@ public sealed class RoutineRunner
 {
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = new();
+    // Routines may start others while they run: each pass walks a copy, kept from frame to frame.
+    private readonly List<Routine> _pass = new();
 
     internal RoutineRunner(Runtime runtime) => _runtime = runtime;
 
@@ -86,7 +88,9 @@ public sealed class RoutineRunner
         var now = _runtime.Clock.Time;
         var frame = _runtime.Clock.FrameCount;
         var hold = _runtime.Hold;
-        foreach (var r in _routines.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_routines);
+        foreach (var r in _pass)
         {
             if (r.IsDone || r.AtEndOfFrame) continue;
             if (!r.Owner.Owner.Active) { r.IsDone = true; continue; }
@@ -96,6 +100,7 @@ public sealed class RoutineRunner
             if (now + 1e-6 < r.ResumeAt) continue;
             Advance(r);
         }
+        _pass.Clear();
         _routines.RemoveAll(r => r.IsDone);
     }
 
@@ -103,13 +108,16 @@ public sealed class RoutineRunner
     internal void ResumeEndOfFrame()
     {
         var hold = _runtime.Hold;
-        foreach (var r in _routines.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_routines);
+        foreach (var r in _pass)
         {
             if (r.IsDone || !r.AtEndOfFrame) continue;
             if (!r.Owner.Owner.Active) { r.IsDone = true; continue; }
             if (hold.Stops(r.Owner)) continue;
             Advance(r);
         }
+        _pass.Clear();
         _routines.RemoveAll(r => r.IsDone);
     }
 

@@ -26,6 +26,7 @@ public sealed class Runtime : IDisposable
     private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<Action> _tickers = new();
+    private Action? _uiStep;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, string>> _lastFaults = new();
     private long _sequence;
 
@@ -90,16 +91,18 @@ public sealed class Runtime : IDisposable
     public SceneObject? Find(string nameOrPath)
     {
         int slash = nameOrPath.IndexOf('/');
-        string first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        foreach (var scene in Scenes.Searched())
+        for (int s = 0; s < Scenes.SearchedCount; s++)
         {
-            foreach (var root in scene.Roots)
+            var roots = Scenes.Searched(s).Roots;
+            for (int r = 0; r < roots.Count; r++)
             {
+                var root = roots[r];
                 if (slash < 0)
                 {
                     if (FindActive(root, nameOrPath) is { } hit) return hit;
                 }
-                else if (root.Name == first && root.Active && root.FindChild(nameOrPath[(slash + 1)..]) is { Active: true } hit)
+                else if (root.Active && root.Name.AsSpan().SequenceEqual(nameOrPath.AsSpan(0, slash))
+                    && root.FindChild(nameOrPath[(slash + 1)..]) is { Active: true } hit)
                     return hit;
             }
         }
@@ -121,9 +124,11 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (var scene in Scenes.Searched())
-            foreach (var root in scene.Roots)
-                CollectActive(root, o => o.Tag == tag, found);
+        for (int s = 0; s < Scenes.SearchedCount; s++)
+        {
+            var roots = Scenes.Searched(s).Roots;
+            for (int r = 0; r < roots.Count; r++) CollectTagged(roots[r], tag, found);
+        }
         return found;
     }
 
@@ -131,10 +136,40 @@ public sealed class Runtime : IDisposable
     public List<T> FindAll<T>() where T : class
     {
         var holders = new List<SceneObject>();
-        foreach (var scene in Scenes.Searched())
-            foreach (var root in scene.Roots)
-                CollectActive(root, o => o.Has<T>(), holders);
+        for (int s = 0; s < Scenes.SearchedCount; s++)
+        {
+            var roots = Scenes.Searched(s).Roots;
+            for (int r = 0; r < roots.Count; r++) CollectActive(roots[r], o => o.Has<T>(), holders);
+        }
         return holders.SelectMany(o => o.GetAll<T>()).ToList();
+    }
+
+    /// <summary>Every component of the kind on active objects, in scene order, added to <paramref name="into"/>; allocates nothing of its own.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        for (int s = 0; s < Scenes.SearchedCount; s++)
+        {
+            var roots = Scenes.Searched(s).Roots;
+            for (int r = 0; r < roots.Count; r++) CollectComponents(roots[r], into);
+        }
+    }
+
+    private static void CollectComponents<T>(SceneObject o, List<T> into) where T : class
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) into.Add(t);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectComponents(children[i], into);
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.Tag == tag) into.Add(o);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, into);
     }
 
     private static void CollectActive(SceneObject o, Func<SceneObject, bool> wanted, List<SceneObject> into)
@@ -213,7 +248,7 @@ public sealed class Runtime : IDisposable
         foreach (var tick in _tickers) Guard("service tick", tick);
         Lifecycle.RunStarts();
         // The UI phase runs held or not: it is how a covering panel's buttons are reached.
-        Guard("UI input", UiInput.Of(this).Step);
+        Guard("UI input", _uiStep ??= UiInput.Of(this).Step);
         Lifecycle.RunSteps(after: false);
         Routines.ResumeTimed();
         Scheduler.RunDue();

@@ -11,6 +11,7 @@ public sealed class Scheduler
     private readonly Runtime _runtime;
     private readonly List<Call> _calls = new();
     private readonly List<Doom> _dooms = new();
+    private readonly List<Doom> _dueDooms = new();
     private long _order;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -68,9 +69,15 @@ public sealed class Scheduler
     {
         if (_dooms.Count == 0) return;
         var now = _runtime.Clock.Time + 1e-6;
-        var due = _dooms.Where(d => d.Due <= now).ToList();
-        _dooms.RemoveAll(due.Contains);
-        foreach (var d in due) _runtime.DestroyNow(d.Target);
+        // Taken out first, in the order they were asked for: a destruction may ask for or forget others.
+        _dueDooms.Clear();
+        for (int i = 0; i < _dooms.Count; i++)
+            if (_dooms[i].Due <= now) _dueDooms.Add(_dooms[i]);
+        if (_dueDooms.Count == 0) return;
+        for (int i = _dooms.Count - 1; i >= 0; i--)
+            if (_dooms[i].Due <= now) _dooms.RemoveAt(i);
+        foreach (var d in _dueDooms) _runtime.DestroyNow(d.Target);
+        _dueDooms.Clear();
     }
 
     internal void Forget(SceneObject destroyed)

@@ -46,11 +46,10 @@ public sealed class SceneManager
     public bool IsLoadPending(string name) => _requests.Any(r => r is LoadRequest load && load.Name == name);
 
     /// <summary>The scenes look-ups search, in order: loaded ones, then kept objects.</summary>
-    internal IEnumerable<Scene> Searched()
-    {
-        foreach (var scene in _loaded) yield return scene;
-        yield return _kept;
-    }
+    /// <summary>The scenes look-ups walk, the kept objects' last; indexed, as look-ups run every frame.</summary>
+    internal int SearchedCount => _loaded.Count + 1;
+
+    internal Scene Searched(int index) => index < _loaded.Count ? _loaded[index] : _kept;
 
     internal Scene CreateEmpty(string name)
     {

@@ -24,10 +24,12 @@ public sealed class TargetRadar : Behaviour
     /// <summary>The rim's distance from the centre in canvas pixels.</summary>
     public float Radius => (Self.Get<UiRect>()?.Size.X ?? 100f) / 2f;
 
+    private readonly StageTargets _targets = new();
+
     protected override void Step()
     {
         var tank = Find("Tank");
-        var targets = tank is { Active: true } ? StageTargets.Remaining(Runtime) : [];
+        var targets = tank is { Active: true } ? _targets.Of(Runtime) : [];
         for (int i = 0; i < targets.Count; i++)
         {
             var blip = Blip(i);
