@@ -17,6 +17,21 @@ public sealed class Guard
     private const float Watch = 28f;
     /// <summary>A unit of height counts as this much more distance when choosing.</summary>
     private const float PileWeight = 4f;
+    /// <summary>An attacker chosen this long without falling is one the gun cannot hit from here.</summary>
+    private const double Patience = 10;
+    /// <summary>How long such an attacker is left alone, to try the others or another angle.</summary>
+    private const double GiveUpFor = 12;
+    /// <summary>Nearer than this to an attacker's line to the facility, the tank takes the shells meant for it.</summary>
+    private const float LineClearance = 3f;
+    /// <summary>How far to the side to step out of such a line.</summary>
+    private const float StepAside = 6f;
+    /// <summary>Attackers fire on the facility from within their radar's reach of it, about this far.</summary>
+    private const float FiringRange = 16f;
+
+    private readonly Dictionary<SceneObject, double> _leftAlone = new();
+    private SceneObject? _chosen;
+    private double _chosenAt;
+
     private Guard(Vector3 facility, Vector3 post)
     {
         Facility = facility;
@@ -41,8 +56,50 @@ public sealed class Guard
     /// The attacker nearest the facility among those seen; of a pile (a batch can land in one spot) the one
     /// at the bottom, which the gun can reach and whose fall brings the rest down.
     /// </summary>
-    public Known? Choose(IReadOnlyList<Known> known) =>
-        known.Where(k => k.Kind == TargetKind.Tank).MinBy(k => Bearing.Flat(k.Centre, Facility) + k.Centre.Y * PileWeight);
+    public Known? Choose(IReadOnlyList<Known> known, double now)
+    {
+        foreach (var gone in _leftAlone.Where(e => e.Value <= now).Select(e => e.Key).ToList()) _leftAlone.Remove(gone);
+        var pick = Attackers(known).Where(k => !_leftAlone.ContainsKey(k.Target))
+            .MinBy(k => Bearing.Flat(k.Centre, Facility) + k.Centre.Y * PileWeight);
+        if (pick?.Target != _chosen)
+        {
+            _chosen = pick?.Target;
+            _chosenAt = now;
+        }
+        else if (pick is not null && now - _chosenAt > Patience)
+        {
+            _leftAlone[pick.Target] = now + GiveUpFor;
+            _chosen = null;
+        }
+        return pick;
+    }
+
+    /// <summary>
+    /// Where to step to when the tank stands in an attacker's line of fire to the facility (the attackers
+    /// aim at it, and the tank between takes the shells), or null when it stands clear of every line.
+    /// </summary>
+    public Vector3? OutOfLine(Vector3 at, IReadOnlyList<Known> known)
+    {
+        foreach (var k in Attackers(known).Where(k => Bearing.Flat(k.Centre, Facility) < FiringRange))
+        {
+            var from = new Vector2(k.Centre.X, k.Centre.Z);
+            var line = new Vector2(Facility.X, Facility.Z) - from;
+            var tank = new Vector2(at.X, at.Z);
+            float along = Math.Clamp(Vector2.Dot(tank - from, line) / line.LengthSquared(), 0f, 1f);
+            var nearest = from + line * along;
+            if (Vector2.Distance(nearest, tank) >= LineClearance) continue;
+            // Off the line on the side the tank already leans to; dead on it, to the post's side.
+            var off = tank - nearest;
+            if (off.LengthSquared() < 0.01f) off = new Vector2(Post.X, Post.Z) - nearest;
+            var side = new Vector2(-line.Y, line.X);
+            if (Vector2.Dot(side, off) < 0f) side = -side;
+            var to = nearest + Vector2.Normalize(side) * StepAside;
+            return new Vector3(to.X, at.Y, to.Y);
+        }
+        return null;
+    }
+
+    private static IEnumerable<Known> Attackers(IReadOnlyList<Known> known) => known.Where(k => k.Kind == TargetKind.Tank);
 
     /// <summary>Where to look: the radar's target nearest the facility, if one is near it.</summary>
     public Vector3? LookTowards(IEnumerable<Vector3> radar) =>

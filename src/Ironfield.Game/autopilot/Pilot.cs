@@ -100,7 +100,15 @@ public sealed class Pilot
         var at = tank.Hull.Position;
         _guard ??= Guard.Take(_runtime, at);
         if (_guard is null) return;
-        if (_guard.Choose(_recall.Known) is { } attacker)
+        var attacker = _guard.Choose(_recall.Known, now);
+        if (_guard.OutOfLine(at, _recall.Known) is { } aside)
+        {
+            // Keep shooting while stepping out of the line of fire.
+            if (attacker is not null && _eyes.InPicture(attacker.Centre)) _gunner.TryFire(tank, attacker, _gunner.Lay(tank, attacker.Centre, Hands), Hands, now);
+            _driver.DriveTo(tank.Hull, aside, 1f, Hands, now);
+            return;
+        }
+        if (attacker is not null)
         {
             Engage(tank, attacker, now, keepOff: false);
             return;

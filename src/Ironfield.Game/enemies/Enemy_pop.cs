@@ -11,12 +11,20 @@ namespace Ironfield.Game.Enemies;
 /// </summary>
 public sealed class Enemy_pop : Behaviour
 {
-    /// <summary>Half the side of the square, centred under the spawner, in which enemies land.</summary>
-    public const float Scatter = 2.5f;
+    public const float DefaultScatter = 2.5f;
+    /// <summary>
+    /// Members of a batch land at least this far apart, a body's length: bodies that land in one another
+    /// are pushed up onto each other and the top one rides the pile above a tank's gun line.
+    /// </summary>
+    public const float Spacing = 3.6f;
+    /// <summary>Draws for a free spot before a member takes the last one drawn.</summary>
+    private const int Tries = 30;
 
     public Template[] enemys = [];
     public float appearNextTime;
     public int maxNumOfEnemys;
+    /// <summary>Half the side of the square, centred under the spawner, in which enemies land; a batch of bodies needs room to land apart.</summary>
+    public float scatter = DefaultScatter;
     private float elapsedTime;
     private SceneObject[] tagObjects = [];
     public string Enemy_pops = "";
@@ -43,14 +51,27 @@ public sealed class Enemy_pop : Behaviour
         var at = Self.Position;
         if (maxNumOfEnemys < 1 || enemys.Length == 0) return;
         var random = Runtime.Random;
+        var taken = new List<Vector3>(maxNumOfEnemys);
         for (int i = 0; i < maxNumOfEnemys; i++)
         {
             int index = random.Range(0, enemys.Length);
-            float dx = random.Range(-Scatter, Scatter);
-            float dz = random.Range(-Scatter, Scatter);
-            Spawn(enemys[index], new Vector3(at.X + dx, 0f, at.Z + dz), Quaternion.Identity);
+            var spot = FreeSpot(at, taken);
+            taken.Add(spot);
+            Spawn(enemys[index], spot, Quaternion.Identity);
             elapsedTime = 0f;
         }
+    }
+
+    private Vector3 FreeSpot(Vector3 at, List<Vector3> taken)
+    {
+        var random = Runtime.Random;
+        var spot = at;
+        for (int t = 0; t < Tries; t++)
+        {
+            spot = new Vector3(at.X + random.Range(-scatter, scatter), 0f, at.Z + random.Range(-scatter, scatter));
+            if (taken.TrueForAll(s => Vector3.Distance(s, spot) >= Spacing)) break;
+        }
+        return spot;
     }
 
     // An empty tag names nothing, so the check finds none and sends a batch.

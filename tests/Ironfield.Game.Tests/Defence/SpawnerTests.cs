@@ -12,9 +12,9 @@ public class SpawnerTests
     private static readonly Vector3 Site = new(60, 5, -60);
 
     /// <summary>A started spawner above the ground, well away from stage "S1", sending bare tagged raiders.</summary>
-    private static (GameHarness Game, Func<List<SceneObject>> Alive) Spawner(int perBatch, float every = 5f, bool withKinds = true)
+    private static (GameHarness Game, Func<List<SceneObject>> Alive) Spawner(int perBatch, float every = 5f, bool withKinds = true, int seed = 7, float scatter = Enemy_pop.DefaultScatter)
     {
-        var game = new GameHarness().StartMain();
+        var game = new GameHarness(seed).StartMain();
         var raider = Template.FromText("Raider", $$"""{ "name": "Raider", "tag": "{{Tag}}" }""");
         var pop = game.Runtime.CreateObject("Enemy_pop");
         pop.Position = Site;
@@ -23,6 +23,7 @@ public class SpawnerTests
         spawner.appearNextTime = every;
         spawner.maxNumOfEnemys = perBatch;
         spawner.Enemy_pops = Tag;
+        spawner.scatter = scatter;
         game.Host.Step();
         return (game, () => game.Runtime.FindAllWithTag(Tag).ToList());
     }
@@ -60,10 +61,25 @@ public class SpawnerTests
         Assert.All(spots, p =>
         {
             Assert.Equal(0f, p.Y);
-            Assert.InRange(p.X - Site.X, -Enemy_pop.Scatter, Enemy_pop.Scatter);
-            Assert.InRange(p.Z - Site.Z, -Enemy_pop.Scatter, Enemy_pop.Scatter);
+            Assert.InRange(p.X - Site.X, -Enemy_pop.DefaultScatter, Enemy_pop.DefaultScatter);
+            Assert.InRange(p.Z - Site.Z, -Enemy_pop.DefaultScatter, Enemy_pop.DefaultScatter);
         });
         Assert.True(spots.Select(p => p.X).Distinct().Count() > 30);
+    }
+
+    [Fact]
+    public void Given_room_the_members_of_a_batch_land_clear_of_one_another()
+    {
+        // Bodies landing in one another stack up, and the top one rides above a tank's gun line.
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var (game, alive) = Spawner(perBatch: 3, seed: seed, scatter: 5f);
+            using var _ = game;
+            var spots = alive().Select(e => e.Position).ToList();
+            for (int i = 0; i < spots.Count; i++)
+                for (int j = i + 1; j < spots.Count; j++)
+                    Assert.True(Vector3.Distance(spots[i], spots[j]) >= Enemy_pop.Spacing, $"{spots[i]} and {spots[j]}");
+        }
     }
 
     [Theory]
