@@ -58,32 +58,68 @@ internal sealed class ObjectBuilder
                 obj = new SceneObject(_runtime, name);
             }
 
-            if (node["name"] is { } n) obj.Name = ValueReader.Expect(n, DataKind.String).Text!;
+            Apply(obj, node, file, path, ownResolve, fromTemplate: node["template"] is not null);
             if (nameOverride is not null) obj.Name = nameOverride;
-            if (node["tag"] is { } tag) obj.Tag = ValueReader.Expect(tag, DataKind.String).Text!;
-            if (node["active"] is { } active) obj.SetActive(ValueReader.Expect(active, DataKind.Bool).Bool);
-            if (node["position"] is { } pos) obj.LocalPosition = Read<Vector3>(pos, file, path);
-            if (node["euler"] is { } euler) obj.LocalEuler = Read<Vector3>(euler, file, path);
-            if (node["scale"] is { } scale) obj.LocalScale = Read<Vector3>(scale, file, path);
-
-            if (node["components"] is { } components)
-            {
-                // Only a template's own components can be patched; anything else listed is added.
-                var patchable = obj.Components.ToList();
-                foreach (var c in ValueReader.Expect(components, DataKind.Array).Items)
-                    AddComponent(obj, c, file, path, ownResolve, patchable);
-            }
-
-            if (node["children"] is { } children)
-                foreach (var childNode in ValueReader.Expect(children, DataKind.Array).Items)
-                    Build(childNode, file, path, ownResolve).SetParent(obj, keepWorld: false);
-
             return obj;
         }
         catch (FormatException e)
         {
             throw new SceneFormatException(file, node.Line, path, e.Message);
         }
+    }
+
+    /// <summary>
+    /// Sets an object from its node. On a template's copy the listed components patch the template's own, and a
+    /// listed child without a template of its own, named as one of the copy's children, patches that child
+    /// (so a stage can tune a part deep inside a template, a turret's gun, say); any other child is added.
+    /// </summary>
+    private void Apply(SceneObject obj, DataNode node, string file, string path, Func<string, SceneObject?> resolve, bool fromTemplate)
+    {
+        if (node["name"] is { } n) obj.Name = ValueReader.Expect(n, DataKind.String).Text!;
+        if (node["tag"] is { } tag) obj.Tag = ValueReader.Expect(tag, DataKind.String).Text!;
+        if (node["active"] is { } active) obj.SetActive(ValueReader.Expect(active, DataKind.Bool).Bool);
+        if (node["position"] is { } pos) obj.LocalPosition = Read<Vector3>(pos, file, path);
+        if (node["euler"] is { } euler) obj.LocalEuler = Read<Vector3>(euler, file, path);
+        if (node["scale"] is { } scale) obj.LocalScale = Read<Vector3>(scale, file, path);
+
+        if (node["components"] is { } components)
+        {
+            // Only a template's own components can be patched; anything else listed is added.
+            var patchable = obj.Components.ToList();
+            foreach (var c in ValueReader.Expect(components, DataKind.Array).Items)
+                AddComponent(obj, c, file, path, resolve, patchable);
+        }
+
+        if (node["children"] is not { } children) return;
+        foreach (var childNode in ValueReader.Expect(children, DataKind.Array).Items)
+        {
+            if (fromTemplate && PatchedChild(obj, childNode) is { } part)
+            {
+                string partPath = $"{path}/{part.Name}";
+                try
+                {
+                    foreach (var m in childNode.Members)
+                        if (!ObjectKeys.Contains(m.Key))
+                            throw new SceneFormatException(file, m.Value.Line, partPath, $"unknown key \"{m.Key}\"");
+                    Apply(part, childNode, file, partPath, resolve, fromTemplate: true);
+                }
+                catch (FormatException e)
+                {
+                    throw new SceneFormatException(file, childNode.Line, partPath, e.Message);
+                }
+                continue;
+            }
+            Build(childNode, file, path, resolve).SetParent(obj, keepWorld: false);
+        }
+    }
+
+    private static SceneObject? PatchedChild(SceneObject obj, DataNode childNode)
+    {
+        if (childNode.Kind != DataKind.Object || childNode["template"] is not null || childNode["name"]?.Text is not { } name) return null;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name == name) return children[i];
+        return null;
     }
 
     /// <summary>A template's own tree; its internal references resolve against its root.</summary>

@@ -169,6 +169,27 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_template_instance_patches_a_named_part_deep_inside_it_and_adds_the_rest()
+    {
+        using var t = new TestContent()
+            .Template("Tank", """
+                { "name": "Tank", "children": [{ "name": "Turret", "children": [
+                    { "name": "Gun", "position": [0, 1, 2], "components": [{ "type": "Wiring", "Count": 1, "Speed": 9 }] }] }] }
+                """)
+            .Scene("S", """
+                { "objects": [{ "template": "Tank", "name": "Slow", "children": [
+                    { "name": "Turret", "children": [{ "name": "Gun", "components": [{ "type": "Wiring", "Count": 4 }] }] },
+                    { "name": "Flag" }] }] }
+                """);
+        t.Load("S");
+        var gun = t.Get("Slow").FindChild("Turret/Gun")!;
+        Assert.Equal((4, 9f), (gun.Get<Wiring>()!.Count, gun.Get<Wiring>()!.Speed));
+        Assert.Equal(new Vector3(0, 1, 2), gun.LocalPosition);
+        Assert.Equal(["Turret", "Flag"], t.Get("Slow").Children.Select(c => c.Name));
+        Assert.Single(t.Get("Slow").FindChild("Turret")!.Children);
+    }
+
+    [Fact]
     public void Several_components_of_one_kind_on_a_plain_object_are_all_added()
     {
         using var t = new TestContent().Scene("S", """

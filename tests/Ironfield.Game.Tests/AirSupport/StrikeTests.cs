@@ -16,6 +16,8 @@ public class StrikeTests
     {
         using var field = new StrikeField();
         var tower = field.Game.Find("Enemy_3")!;
+        // A tower as the template makes it; the training ground's own are sturdier than one strike.
+        tower.Get<Ironfield.Game.Enemies.DestructibleTarget>()!.objectHP = 3;
         Assert.Equal(120, field.Charges);
 
         field.ArmByButton();

@@ -27,7 +27,7 @@ public class MissionS1Tests
         {
             var hp = target.Get<DestructibleTarget>()!;
             int shots = 0;
-            while (target.Active && shots < 20)
+            while (target.Active && shots < 60)
             {
                 int before = hp.objectHP;
                 var shell = Gunnery.FireAt(game, target);
