@@ -1,26 +1,20 @@
 using System.Globalization;
+using Ironfield.Engine.Core;
 
 namespace Ironfield.Game;
 
 /// <summary>
-/// Where windowed sessions leave their replays: $XDG_STATE_HOME/ironfield/replays when that is absolute,
-/// else ~/.local/state/ironfield/replays (local application data on Windows). Only the newest
-/// <see cref="Kept"/> stay.
+/// Where windowed sessions leave their replays: "replays" in the program's state folder
+/// ($XDG_STATE_HOME/ironfield, else ~/.local/state/ironfield; local application data on Windows).
+/// Only the newest <see cref="Kept"/> stay.
 /// </summary>
 public static class ReplayFolder
 {
     public const int Kept = 20;
     public const string Extension = ".replay";
 
-    public static string Get() => Get(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
-
-    internal static string Get(Func<string, string?> env, bool windows)
-    {
-        if (windows) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Ironfield", "replays");
-        if (env("XDG_STATE_HOME") is { Length: > 0 } xdg && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "ironfield", "replays");
-        var home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "state", "ironfield", "replays");
-    }
+    /// <summary>The folder, or null where there is no home to keep state in.</summary>
+    public static string? Get() => AppIdentity.Current.Folders.State is { } state ? Path.Combine(state, "replays") : null;
 
     /// <summary>A new file name in <paramref name="folder"/>, after making room so that with it no more than <see cref="Kept"/> remain.</summary>
     public static string NewFile(string folder, DateTime now)

@@ -10,8 +10,13 @@ namespace Ironfield.Game;
 public static class ReplaySession
 {
     /// <summary>Starts writing the session down in the replay folder; null, with one line on stderr, when it cannot.</summary>
-    public static ReplayRecorder? Record(string folder, HostOptions options, int seed, PrefStore store, IReadOnlyList<string> notices, TextWriter stderr)
+    public static ReplayRecorder? Record(string? folder, HostOptions options, int seed, PrefStore store, IReadOnlyList<string> notices, TextWriter stderr)
     {
+        if (folder is null)
+        {
+            stderr.WriteLine("ironfield: this session is not recorded: there is no home folder to keep replays in");
+            return null;
+        }
         var start = new ReplayStart
         {
             Seed = seed,

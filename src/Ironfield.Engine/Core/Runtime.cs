@@ -26,7 +26,9 @@ public sealed class Runtime : IDisposable
     private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<Action> _tickers = new();
+    // The frame's own callbacks, made once: a method group makes a new delegate each time it is passed.
     private Action? _uiStep;
+    private Action? _runStarts;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, string>> _lastFaults = new();
     private long _sequence;
 
@@ -135,13 +137,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Every component of the kind on active objects, in scene order.</summary>
     public List<T> FindAll<T>() where T : class
     {
-        var holders = new List<SceneObject>();
-        for (int s = 0; s < Scenes.SearchedCount; s++)
-        {
-            var roots = Scenes.Searched(s).Roots;
-            for (int r = 0; r < roots.Count; r++) CollectActive(roots[r], o => o.Has<T>(), holders);
-        }
-        return holders.SelectMany(o => o.GetAll<T>()).ToList();
+        var found = new List<T>();
+        FindAll(found);
+        return found;
     }
 
     /// <summary>Every component of the kind on active objects, in scene order, added to <paramref name="into"/>; allocates nothing of its own.</summary>
@@ -170,14 +168,6 @@ public sealed class Runtime : IDisposable
         if (o.Tag == tag) into.Add(o);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, into);
-    }
-
-    private static void CollectActive(SceneObject o, Func<SceneObject, bool> wanted, List<SceneObject> into)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (wanted(o)) into.Add(o);
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectActive(children[i], wanted, into);
     }
 
     /// <summary>A copy of the template, named after it with "(Clone)", placed in world space.</summary>
@@ -244,7 +234,7 @@ public sealed class Runtime : IDisposable
         Clock.Advance(frameTime, held, Hold.IsPaused);
         // A body that came to life since the last frame starts before it can hear of a trigger or a contact.
         Lifecycle.RunStarts();
-        if (!held) Physics.Advance(Clock.FrameTime, Lifecycle.RunStarts);
+        if (!held) Physics.Advance(Clock.FrameTime, _runStarts ??= Lifecycle.RunStarts);
         foreach (var tick in _tickers) Guard("service tick", tick);
         Lifecycle.RunStarts();
         // The UI phase runs held or not: it is how a covering panel's buttons are reached.
