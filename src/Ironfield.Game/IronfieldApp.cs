@@ -11,8 +11,8 @@ public static class IronfieldApp
 {
     public static readonly AppIdentity Identity = new("ironfield", "Ironfield", PrefsCommand.Synopsis);
 
-    /// <summary>How far a tank's centre keeps from obstacles on the walkable grid: half a tank's width and a little room.</summary>
-    public const float TankClearance = 1.1f;
+    /// <summary>How far a tank's centre keeps from obstacles on the walkable grid: half the player's tank's width (2.9) and a little room.</summary>
+    public const float TankClearance = 1.55f;
 
     /// <summary>Names the process, before anything reads a folder or writes a message.</summary>
     public static void RegisterProcess() => AppIdentity.Register(Identity);

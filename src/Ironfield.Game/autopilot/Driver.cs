@@ -8,7 +8,8 @@ namespace Ironfield.Game.Autopilot;
 /// <summary>
 /// Drives the hull to a point with the drive keys, along a path planned on the walkable grid from where
 /// the tank stands. Turns on the spot when the way lies well to the side, backs up when the goal is
-/// behind, and backs off and turns when the tank has not moved for a while (caught on a corner).
+/// behind, and backs off and turns when the tank has not moved for a while (caught on a corner), or backs
+/// straight out when it cannot swing round on the spot.
 /// Off the ground's grid (on a deck) it drives straight for the goal.
 /// </summary>
 public sealed class Driver
@@ -18,6 +19,8 @@ public sealed class Driver
     private const double StuckWindow = 1.2;
     private const float StuckDistance = 0.5f;
     private const float FacingSlack = 25f;
+    /// <summary>Less than this much swing in a stuck window while turning on the spot: the hull is caught.</summary>
+    private const float StuckTurn = 3f;
 
     private readonly Runtime _runtime;
     private readonly List<Vector3> _corners = new();
@@ -28,6 +31,9 @@ public sealed class Driver
     private bool _pushedInWindow;
     private double _unstickUntil = double.NegativeInfinity;
     private int _unstickTurn = 1;
+    private float _turnWatchFrom;
+    private double _turnWatchAt = double.NegativeInfinity;
+    private double _backOutUntil = double.NegativeInfinity;
 
     public Driver(Runtime runtime) => _runtime = runtime;
 
@@ -70,12 +76,32 @@ public sealed class Driver
         return false;
     }
 
-    /// <summary>Turns the hull on the spot towards the point, so the view follows; true once it faces it.</summary>
-    public static bool Face(SceneObject hull, Vector3 point, Hands hands)
+    /// <summary>
+    /// Turns the hull on the spot towards the point, so the view follows; true once it faces it. A hull
+    /// that cannot swing (its corners against trees) backs straight out first.
+    /// </summary>
+    public bool Face(SceneObject hull, Vector3 point, Hands hands, double now)
     {
-        float turn = Bearing.Turn(Bearing.Of(hull.Forward), Bearing.Of(point - hull.Position));
-        if (MathF.Abs(turn) <= FacingSlack) return true;
+        float heading = Bearing.Of(hull.Forward);
+        float turn = Bearing.Turn(heading, Bearing.Of(point - hull.Position));
+        if (MathF.Abs(turn) <= FacingSlack)
+        {
+            _turnWatchAt = double.NegativeInfinity;
+            return true;
+        }
+        if (now < _backOutUntil)
+        {
+            hands.Hold(Key.S);
+            return false;
+        }
         hands.Hold(turn > 0 ? Key.D : Key.A);
+        if (now - _turnWatchAt >= StuckWindow)
+        {
+            if (!double.IsNegativeInfinity(_turnWatchAt) && MathF.Abs(Bearing.Turn(_turnWatchFrom, heading)) < StuckTurn)
+                _backOutUntil = now + 0.8;
+            _turnWatchFrom = heading;
+            _turnWatchAt = now;
+        }
         return false;
     }
 

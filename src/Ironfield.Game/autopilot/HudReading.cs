@@ -8,10 +8,9 @@ namespace Ironfield.Game.Autopilot;
 /// What the heads-up display says, read off its labels as a player reads them; <paramref name="Defending"/>
 /// while the facility's health bar shows.
 /// </summary>
-public readonly record struct HudReading(string? Stage, int? TargetsLeft, int? Hp, int? Charges, bool Defending)
+public readonly record struct HudReading(int? TargetsLeft, int? Hp, int? Charges, bool Defending)
 {
     public static HudReading Read(Runtime runtime) => new(
-        Text(runtime, "Canvas/Panel_1/StageLabel") is { } stage ? stage.Split(':')[0] : null,
         CountLeft(Text(runtime, "Canvas/Panel_1/TargetLabel")),
         Number(Text(runtime, "Canvas/Panel_1/HPLabel"), "HP:"),
         Number(Text(runtime, "Canvas/Panel_1/AirSupportLabel"), ""),

@@ -117,7 +117,7 @@ public sealed class Pilot
         // Turn to what the radar shows; facing it and still not seeing it, go and look.
         if (_guard.LookTowards(RadarReading.Points(_runtime, at)) is { } look)
         {
-            if (Driver.Face(tank.Hull, look, Hands)) _driver.DriveTo(tank.Hull, look, LookCloser, Hands, now);
+            if (_driver.Face(tank.Hull, look, Hands, now)) _driver.DriveTo(tank.Hull, look, LookCloser, Hands, now);
         }
         else _driver.DriveTo(tank.Hull, _guard.Post, 1.5f, Hands, now);
     }
@@ -152,7 +152,7 @@ public sealed class Pilot
         {
             _gunner.Lay(tank, target.Centre, Hands);
             // Facing it and still not in the picture (too close below the view, or far): go to it.
-            if (Driver.Face(tank.Hull, target.Centre, Hands)) _driver.DriveTo(tank.Hull, target.Centre, target.Radius + 3f, Hands, now);
+            if (_driver.Face(tank.Hull, target.Centre, Hands, now)) _driver.DriveTo(tank.Hull, target.Centre, target.Radius + 3f, Hands, now);
             return;
         }
         float turn = _gunner.Lay(tank, target.Centre, Hands);

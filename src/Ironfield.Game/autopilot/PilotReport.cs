@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironfield.Engine.Core;
+using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Autopilot;
 
@@ -41,7 +42,8 @@ public sealed class PilotReport
             Finish(PilotOutcome.Lost, "tank lost");
             return;
         }
-        if (hud.Stage is { } stage) Stage = stage;
+        // The stage being played, not its caption: a caption is whatever text the list last showed.
+        if (Chara_Flag.Instance.Static_Now_Stage_Flag is { Length: > 0 } stage) Stage = stage;
         if (hud.TargetsLeft is { } left)
         {
             if (_targets is { } before && left < before)

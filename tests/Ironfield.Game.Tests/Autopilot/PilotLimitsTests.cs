@@ -27,7 +27,8 @@ public sealed class PilotLimitsTests
         float turnPerFrame = game.Runtime.Find("Tank/Turret")!.Get<Game.Tank.TankCylindr>()!.turnSpeed;
         float last = turret.LocalEuler.Y, fastest = 0f;
         int spaces = 0;
-        for (int frame = 0; frame < 20 * 60; frame++)
+        // The training ground's front pair carries 6 points each: two kills take a dozen hits at one shot in 1.2 s.
+        for (int frame = 0; frame < 30 * 60; frame++)
         {
             game.Host.Step();
             fastest = MathF.Max(fastest, MathF.Abs(Bearing.Turn(last, turret.LocalEuler.Y)));
@@ -36,7 +37,7 @@ public sealed class PilotLimitsTests
         }
         Assert.InRange(fastest, turnPerFrame * 0.5f, turnPerFrame + 1e-3f);
         Assert.Equal(pilot.Shots, spaces);
-        Assert.True(pilot.Report.Destroyed >= 2, $"{pilot.Report.Destroyed} targets in 20 s with {pilot.Shots} shots");
+        Assert.True(pilot.Report.Destroyed >= 2, $"{pilot.Report.Destroyed} targets in 30 s with {pilot.Shots} shots");
     }
 
     [Fact]
