@@ -18,8 +18,13 @@ public sealed class Gunner
     /// <summary>Half the width of a shell as it looks in flight, and a hair more.</summary>
     private const float ShellHalfWidth = 0.25f;
 
+    /// <summary>A shell's flight and the hit marker's first frames: no marker by then, the shot missed.</summary>
+    private const double HitShowsWithin = 0.7;
+
     private readonly Runtime _runtime;
     private double _lastShot;
+    private bool _awaitingHit;
+    private SceneObject? _aimedAt;
 
     public Gunner(Runtime runtime, double now)
     {
@@ -28,6 +33,26 @@ public sealed class Gunner
     }
 
     public int Shots { get; private set; }
+
+    /// <summary>Shots in a row at the current target that showed no hit marker: something stands in the way.</summary>
+    public int MissesInARow { get; private set; }
+    public SceneObject? AimedAt => _aimedAt;
+
+    /// <summary>Watches the HUD's hit marker after a shot, as a player looks for it.</summary>
+    public void Watch(double now)
+    {
+        if (!_awaitingHit) return;
+        if (_runtime.Find("Canvas/Crosshair/Hit") is { Active: true })
+        {
+            MissesInARow = 0;
+            _awaitingHit = false;
+        }
+        else if (now - _lastShot > HitShowsWithin)
+        {
+            MissesInARow++;
+            _awaitingHit = false;
+        }
+    }
 
     /// <summary>Turns the turret towards the point; the angle still to turn (right positive).</summary>
     public float Lay(TankParts tank, Vector3 point, Hands hands)
@@ -47,6 +72,9 @@ public sealed class Gunner
         float allowed = MathF.Max(1f, MathF.Atan2(target.Radius * 0.7f, distance) * 180f / MathF.PI);
         if (MathF.Abs(turn) > allowed || !Level(tank.Muzzle, target) || !ClearShot(tank, target)) return false;
         hands.Tap(Key.Space);
+        if (!ReferenceEquals(target.Target, _aimedAt)) MissesInARow = 0;
+        _aimedAt = target.Target;
+        _awaitingHit = true;
         _lastShot = now;
         Shots++;
         return true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Navigation;
 
 namespace Ironfield.Game.Autopilot;
 
@@ -19,6 +20,10 @@ public sealed class Pilot
     private const double BlockedPatience = 1.5;
     /// <summary>Near enough to a radar blip to see what stands there.</summary>
     private const float LookCloser = 8f;
+    /// <summary>How far round a target one step of looking for a clear line goes, and when it is made.</summary>
+    private const float FlankStep = 35f;
+    private const float FlankReached = 1.5f;
+    private const int MissesToMove = 2;
 
     private readonly Runtime _runtime;
     private readonly PilotMode _mode;
@@ -34,6 +39,9 @@ public sealed class Pilot
     private readonly CoverCloser _closer;
     private Guard? _guard;
     private double _blockedSince = double.NaN;
+    private SceneObject? _blockedBy;
+    private Vector3? _flank;
+    private int _flankSide = 1;
     private bool _letGo;
 
     public Pilot(Runtime runtime, PilotMode mode, TextWriter output, double timeLimit = DefaultTimeLimit)
@@ -80,6 +88,7 @@ public sealed class Pilot
         var at = tank.Hull.Position;
         _recall.Glance(now, _eyes);
         _recall.CatchUp(now);
+        _gunner.Watch(now);
         // The stage controller sets the field up in its first frame; look over it once it stands.
         if (!_scout.Started && now - _startedAt > 0.5) _scout.StartAt(at);
         if (_scout.Started) _scout.LookAround(_eyes, at);
@@ -158,21 +167,69 @@ public sealed class Pilot
         float turn = _gunner.Lay(tank, target.Centre, Hands);
         _gunner.TryFire(tank, target, turn, Hands, now);
 
+        // Blocked from the first laid look with no line until a laid look finds one: a turret that
+        // wavers off its mark while the hull rocks does not start the wait again.
         bool laid = MathF.Abs(turn) < 3f;
-        bool blocked = laid && (!_gunner.ClearShot(tank, target) || !Gunner.Level(tank.Muzzle, target));
-        if (!blocked) _blockedSince = double.NaN;
-        else if (double.IsNaN(_blockedSince)) _blockedSince = now;
+        // The wait belongs to one target: a glance at another for a frame neither starts nor ends it.
+        bool same = ReferenceEquals(target.Target, _blockedBy);
+        if (laid && _gunner.ClearShot(tank, target) && Gunner.Level(tank.Muzzle, target))
+        {
+            if (same) _blockedSince = double.NaN;
+            _flank = null;
+        }
+        else if (laid && (!same || double.IsNaN(_blockedSince)))
+        {
+            _blockedSince = now;
+            _blockedBy = target.Target;
+        }
+        bool blocked = ReferenceEquals(target.Target, _blockedBy) && !double.IsNaN(_blockedSince);
         // Out of sight for a while where it was seen: go and look, it may be gone or hidden.
         bool lostToView = now - target.SeenAt > BlockedPatience;
-        bool stuckBehindSomething = (blocked && now - _blockedSince > BlockedPatience) || lostToView;
+        // Shells that showed no hit marker went into something on the way (a trunk the sight lines slip past).
+        bool missing = _gunner.MissesInARow >= MissesToMove && ReferenceEquals(target.Target, _gunner.AimedAt);
+        bool stuckBehindSomething = (blocked && now - _blockedSince > BlockedPatience) || lostToView || missing;
 
         if (keepOff && target.Kind == TargetKind.Tank && distance < KeepOff && !stuckBehindSomething)
         {
             var away = Vector3.Normalize((at - target.Centre) with { Y = 0f });
             _driver.DriveTo(tank.Hull, at + away * 5f, 0.5f, Hands, now);
         }
-        else if (stuckBehindSomething) _driver.DriveTo(tank.Hull, target.Centre, target.Radius + 3f, Hands, now);
+        else if (stuckBehindSomething) GoRound(tank, target, distance, now);
         else if (distance > Gunner.Reach - 3f) _driver.DriveTo(tank.Hull, target.Centre, Gunner.Reach - 5f, Hands, now);
+    }
+
+    /// <summary>
+    /// Closes in on a target it cannot get a shot at; once close and still blocked (a tree or a wall
+    /// between), works round it a step at a time until a line opens.
+    /// </summary>
+    private void GoRound(TankParts tank, Known target, float distance, double now)
+    {
+        var at = tank.Hull.Position;
+        float near = target.Radius + 3f;
+        if (distance > near + 1f)
+        {
+            _flank = null;
+            _driver.DriveTo(tank.Hull, target.Centre, near, Hands, now);
+            return;
+        }
+        if (_flank is not { } flank || Bearing.Flat(at, flank) <= FlankReached)
+            _flank = flank = Around(target.Centre, at, _flankSide * FlankStep);
+        _driver.DriveTo(tank.Hull, flank, FlankReached, Hands, now);
+        // No way to that side: try the other.
+        if (_driver.LastPlan != PathStatus.Complete)
+        {
+            _flankSide = -_flankSide;
+            _flank = null;
+        }
+    }
+
+    /// <summary>Where the tank would stand after going <paramref name="degrees"/> round the centre at its distance.</summary>
+    private static Vector3 Around(Vector3 centre, Vector3 at, float degrees)
+    {
+        var offset = (at - centre) with { Y = 0f };
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector3(centre.X + offset.X * c + offset.Z * s, at.Y, centre.Z - offset.X * s + offset.Z * c);
     }
 
     private void Explore(TankParts tank, double now)
