@@ -150,10 +150,13 @@ public class MissionStageTests
         int hp;
         using (var close = Playing("S7"))
         {
-            hp = close.Find("Enemy_1")!.Get<DestructibleTarget>()!.objectHP;
+            var target = close.Find("Enemy_1")!;
+            hp = target.Get<DestructibleTarget>()!.objectHP;
+            // The fortress fires seldom but never misses a tank in reach: give it one whole interval and a little.
+            float interval = target.SelfAndDescendants().Select(o => o.Get<EnemyShellShot>()).Single(g => g is not null)!.shotInterval;
             var root = close.Object("S7");
             close.Object("Tank").Position = root.Position + new Vector3(0, 0, 40);
-            close.Host.RunSeconds(6);
+            close.Host.RunSeconds(interval / 60.0 + 1);
             Assert.True(close.Object("Tank").Get<TankHealth>()!.tankHP < 30, "the fortress let a tank drive up to it");
         }
 
