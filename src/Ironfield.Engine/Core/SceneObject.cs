@@ -14,15 +14,17 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    private string _name;
+    private bool _destroyed;
 
     internal SceneObject(Runtime runtime, string name)
     {
         Runtime = runtime;
-        Name = name;
+        _name = name;
     }
 
     public Runtime Runtime { get; }
-    public string Name { get; set; }
+    public string Name { get => _name; set { _name = value; Runtime.Lookup.GraphChanged(); } }
     public string Tag { get; set; } = "Untagged";
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
@@ -34,7 +36,11 @@ public sealed class SceneObject
     public Scene? Scene => Parent is null ? OwnScene : Parent.Scene;
     internal Scene? OwnScene { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set { _destroyed = value; Runtime.Lookup.GraphChanged(); }
+    }
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active in the hierarchy: this object and every ancestor are active, and it lives in a loaded scene.</summary>
@@ -47,6 +53,7 @@ public sealed class SceneObject
         if (_activeSelf == value || IsDestroyed) return;
         bool before = Active;
         _activeSelf = value;
+        Runtime.Lookup.GraphChanged();
         bool after = Active;
         if (before != after) Runtime.Lifecycle.ActiveChanged(this, after);
     }
@@ -128,6 +135,7 @@ public sealed class SceneObject
             OwnScene = null;
             parent._children.Add(this);
         }
+        Runtime.Lookup.GraphChanged();
 
         if (keepWorld)
         {
@@ -199,6 +207,7 @@ public sealed class SceneObject
     {
         if (Parent is null) Scene?.RemoveRoot(this);
         else Parent._children.Remove(this);
+        Runtime.Lookup.GraphChanged();
     }
 
     public override string ToString() => Name;
