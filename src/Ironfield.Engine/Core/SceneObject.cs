@@ -8,7 +8,8 @@ namespace Ironfield.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Most objects (a burst's bits, a shell's glow) never have children: their list is made with the first.
+    private List<SceneObject>? _children;
     private readonly List<Component> _components = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -27,10 +28,10 @@ public sealed class SceneObject
     public string Name { get => _name; set { _name = value; Runtime.Lookup.GraphChanged(); } }
     public string Tag { get; set; } = "Untagged";
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => (IReadOnlyList<SceneObject>?)_children ?? [];
     public IReadOnlyList<Component> Components => _components;
-    public int ChildCount => _children.Count;
-    public SceneObject Child(int index) => _children[index];
+    public int ChildCount => _children?.Count ?? 0;
+    public SceneObject Child(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The scene this object belongs to (its root's scene).</summary>
     public Scene? Scene => Parent is null ? OwnScene : Parent.Scene;
@@ -122,7 +123,7 @@ public sealed class SceneObject
         bool before = Active;
 
         if (Parent is null) scene?.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        else Parent._children!.Remove(this);
 
         Parent = parent;
         if (parent is null)
@@ -133,7 +134,7 @@ public sealed class SceneObject
         else
         {
             OwnScene = null;
-            parent._children.Add(this);
+            (parent._children ??= new()).Add(this);
         }
         Runtime.Lookup.GraphChanged();
 
@@ -155,27 +156,41 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a relative path of names ("Turret/Gun"), active or not.</summary>
     public SceneObject? FindChild(string relativePath)
     {
-        var current = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked name by name over the text itself: parts are asked for every frame.
+        SceneObject? current = this;
+        var rest = relativePath.AsSpan();
+        while (current is not null && rest.Length > 0)
         {
-            current = current._children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
-            if (current is null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length > 0) current = current.ChildNamed(part);
         }
         return current;
+    }
+
+    private SceneObject? ChildNamed(ReadOnlySpan<char> name)
+    {
+        if (_children is null) return null;
+        foreach (var c in _children)
+            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>This object and everything below it, depth first, as it stands now.</summary>
     public List<SceneObject> SelfAndDescendants()
     {
         var all = new List<SceneObject>();
-        CollectInto(all);
+        AddSelfAndDescendants(all);
         return all;
     }
 
-    private void CollectInto(List<SceneObject> all)
+    /// <summary>Adds this object and everything below it, depth first, to <paramref name="all"/>.</summary>
+    internal void AddSelfAndDescendants(List<SceneObject> all)
     {
         all.Add(this);
-        foreach (var child in _children) child.CollectInto(all);
+        if (_children is null) return;
+        foreach (var child in _children) child.AddSelfAndDescendants(all);
     }
 
     // ---- components ----
@@ -206,7 +221,7 @@ public sealed class SceneObject
     internal void DetachFromParentForDestroy()
     {
         if (Parent is null) Scene?.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        else Parent._children!.Remove(this);
         Runtime.Lookup.GraphChanged();
     }
 
