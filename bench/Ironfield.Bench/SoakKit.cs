@@ -49,6 +49,8 @@ public sealed class SoakKit : IBenchmark
         var samples = new List<Sample>();
         var times = new FrameStats();
         var watch = new Stopwatch();
+        // The readings' own full collections are asked for; any other gen-2 collection is the play's.
+        using var gc = new GcCounter();
         for (int frame = 1; frame <= frames; frame++)
         {
             pilot.Act();
@@ -65,6 +67,7 @@ public sealed class SoakKit : IBenchmark
                 $"at_minutes: {sample.Minutes:F1} heap_mb: {sample.HeapMb:F1} objects: {sample.Objects} frame_median_ms: {sample.MedianMs:F2} frame_p99_ms: {sample.P99Ms:F2}"));
         }
 
+        var collections = gc.Read();
         bool flat = HeapStaysFlat(samples.Select(s => s.HeapMb).ToList());
         var playing = game.Store.GetString("Now_Stage");
         report.WriteLine($"stage: {playing}");
@@ -78,6 +81,8 @@ public sealed class SoakKit : IBenchmark
             report.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heap_max_mb: {samples.Max(s => s.HeapMb):F1}"));
         }
         report.WriteLine($"heap_flat: {(flat ? "yes" : "no")}");
+        report.WriteLine($"gen2: {collections.Gen2}");
+        report.WriteLine($"gen2_unasked: {collections.Gen2Unasked}");
         report.WriteLine($"faults: {game.Faults.Count}");
         foreach (var fault in game.Faults.First) report.WriteLine($"fault: {fault}");
         return new Result(playing, samples, game.Faults.Count, flat, game.Loads);

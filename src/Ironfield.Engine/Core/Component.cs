@@ -26,9 +26,12 @@ public abstract class Component
     {
         _owner = owner;
         Sequence = sequence;
-        RunOrder = GetType().GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0;
-        RunsWhileHeld = GetType().IsDefined(typeof(RunsWhileHeldAttribute), inherit: true);
+        (RunOrder, RunsWhileHeld) = KindTraits.GetOrAdd(GetType(), t =>
+            (t.GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0, t.IsDefined(typeof(RunsWhileHeldAttribute), inherit: true)));
     }
+
+    // Every spawned copy attaches its components: a kind's attributes are read once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (int Order, bool WhileHeld)> KindTraits = new();
 
     /// <summary>Once, the first time the object is active in the hierarchy.</summary>
     protected internal virtual void Created() { }

@@ -7,8 +7,14 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Behaviour> _snapshot = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private static readonly Comparison<Component> ByRunOrder = (a, b) =>
         a.RunOrder != b.RunOrder ? a.RunOrder.CompareTo(b.RunOrder) : a.Sequence.CompareTo(b.Sequence);
+    private static readonly IComparer<Behaviour> BehaviourOrder = Comparer<Behaviour>.Create(ByRunOrder);
+
+    private enum Hook { Created, Activated, Deactivated, Started, Destroyed }
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
@@ -21,12 +27,12 @@ internal sealed class Lifecycle
         {
             c.WasCreated = true;
             if (c is Behaviour b) Insert(b);
-            _runtime.Invoke(c, nameof(Component.Created), c.Created);
+            Call(c, Hook.Created);
             // Creation may have switched its own object off again.
             if (!c.Owner.Active || c.Owner.IsDestroyed) return;
         }
         c.IsLive = true;
-        _runtime.Invoke(c, nameof(Component.Activated), c.Activated);
+        Call(c, Hook.Activated);
         if (!c.WasStarted && !_startQueue.Contains(c)) _startQueue.Add(c);
     }
 
@@ -35,14 +41,19 @@ internal sealed class Lifecycle
         if (!c.IsLive) return;
         c.IsLive = false;
         if (c is Behaviour b) _runtime.Routines.StopAllOf(b);
-        _runtime.Invoke(c, nameof(Component.Deactivated), c.Deactivated);
+        Call(c, Hook.Deactivated);
     }
 
     public void ActiveChanged(SceneObject root, bool _)
     {
-        foreach (var o in root.SelfAndDescendants())
+        var objects = Rent(_objectLists);
+        root.AddSelfAndDescendants(objects);
+        var components = Rent(_componentLists);
+        foreach (var o in objects)
         {
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            components.AddRange(o.Components);
+            foreach (var c in components)
             {
                 // Re-read each time: a callback may have switched things again.
                 bool active = o.Active;
@@ -50,32 +61,53 @@ internal sealed class Lifecycle
                 else if (!active && c.IsLive) PutToSleep(c);
             }
         }
+        Return(_objectLists, objects);
+        Return(_componentLists, components);
     }
 
     public void Destroy(SceneObject root)
     {
-        var all = root.SelfAndDescendants().ToList();
+        var all = Rent(_objectLists);
+        root.AddSelfAndDescendants(all);
         foreach (var o in all)
-            foreach (var c in o.Components)
-                PutToSleep(c);
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) PutToSleep(components[i]);
+        }
         foreach (var o in all)
         {
             o.IsDestroyed = true;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c.WasCreated) _runtime.Invoke(c, nameof(Component.Destroyed), c.Destroyed);
+                var c = components[i];
+                if (c.WasCreated) Call(c, Hook.Destroyed);
                 if (c is Behaviour b) _behaviours.Remove(b);
             }
             _runtime.Scheduler.Forget(o);
         }
+        Return(_objectLists, all);
         _startQueue.RemoveAll(c => c.Owner.IsDestroyed);
+    }
+
+    // Snapshots of a tree and of an object's components, taken for every spawn and destruction. Callbacks may
+    // switch or destroy other objects while a snapshot is walked, so each walk borrows lists of its own.
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.TryPop(out var list) ? list : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     /// <summary>Frame phase 3.</summary>
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        var batch = _startQueue.ToList();
+        // Starts never run starts themselves, so one batch list serves every call.
+        var batch = _startBatch;
+        batch.Clear();
+        batch.AddRange(_startQueue);
         _startQueue.Clear();
         batch.Sort(ByRunOrder);
         var hold = _runtime.Hold;
@@ -86,7 +118,7 @@ internal sealed class Lifecycle
             // Switched off before its start: it starts when it next comes to life.
             if (!c.IsLive || c.Owner.IsDestroyed || c.WasStarted) continue;
             c.WasStarted = true;
-            _runtime.Invoke(c, nameof(Component.Started), c.Started);
+            Call(c, Hook.Started);
         }
     }
 
@@ -112,9 +144,29 @@ internal sealed class Lifecycle
         }
     }
 
+    // Hooks are called directly: a hook passed as a delegate would be a new delegate for every call.
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.Created(); break;
+                case Hook.Activated: c.Activated(); break;
+                case Hook.Deactivated: c.Deactivated(); break;
+                case Hook.Started: c.Started(); break;
+                case Hook.Destroyed: c.Destroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _runtime.ReportFault(e, c, hook.ToString());
+        }
+    }
+
     private void Insert(Behaviour b)
     {
-        int index = _behaviours.BinarySearch(b, Comparer<Behaviour>.Create(ByRunOrder));
+        int index = _behaviours.BinarySearch(b, BehaviourOrder);
         _behaviours.Insert(index < 0 ? ~index : index, b);
     }
 }

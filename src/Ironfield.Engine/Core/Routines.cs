@@ -68,7 +68,13 @@ public sealed class RoutineRunner
         return Start(owner, body, methodName);
     }
 
-    private static MethodInfo? FindRoutineMethod(Type type, string name, int parameters)
+    // A routine may be started by name every frame: the reflection is done once per kind and name.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, int), MethodInfo?> RoutineMethods = new();
+
+    private static MethodInfo? FindRoutineMethod(Type type, string name, int parameters) =>
+        RoutineMethods.GetOrAdd((type, name, parameters), key => SearchRoutineMethod(key.Item1, key.Item2, key.Item3));
+
+    private static MethodInfo? SearchRoutineMethod(Type type, string name, int parameters)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {

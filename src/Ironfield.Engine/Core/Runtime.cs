@@ -37,6 +37,7 @@ public sealed class Runtime : IDisposable
         options ??= new RuntimeOptions();
         Log = new DebugLog(options.Console);
         Random = new EngineRandom(options.Seed);
+        Lookup = new ObjectLookup(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
@@ -90,37 +91,9 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Looks up an active object by name, or by a path of names from a root ("Canvas/Panel_1/Label").</summary>
-    public SceneObject? Find(string nameOrPath)
-    {
-        int slash = nameOrPath.IndexOf('/');
-        for (int s = 0; s < Scenes.SearchedCount; s++)
-        {
-            var roots = Scenes.Searched(s).Roots;
-            for (int r = 0; r < roots.Count; r++)
-            {
-                var root = roots[r];
-                if (slash < 0)
-                {
-                    if (FindActive(root, nameOrPath) is { } hit) return hit;
-                }
-                else if (root.Active && root.Name.AsSpan().SequenceEqual(nameOrPath.AsSpan(0, slash))
-                    && root.FindChild(nameOrPath[(slash + 1)..]) is { Active: true } hit)
-                    return hit;
-            }
-        }
-        return null;
-    }
+    public SceneObject? Find(string nameOrPath) => Lookup.Find(nameOrPath);
 
-    // Behaviours look things up by name every frame: walk only the active part of the graph, without allocating.
-    private static SceneObject? FindActive(SceneObject o, string name)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return null;
-        if (o.Name == name) return o;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (FindActive(children[i], name) is { } hit) return hit;
-        return null;
-    }
+    internal ObjectLookup Lookup { get; }
 
     /// <summary>Every active object with the tag, in scene order.</summary>
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)

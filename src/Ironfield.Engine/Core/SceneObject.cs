@@ -8,33 +8,40 @@ namespace Ironfield.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Most objects (a burst's bits, a shell's glow) never have children: their list is made with the first.
+    private List<SceneObject>? _children;
     private readonly List<Component> _components = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    private string _name;
+    private bool _destroyed;
 
     internal SceneObject(Runtime runtime, string name)
     {
         Runtime = runtime;
-        Name = name;
+        _name = name;
     }
 
     public Runtime Runtime { get; }
-    public string Name { get; set; }
+    public string Name { get => _name; set { _name = value; Runtime.Lookup.GraphChanged(); } }
     public string Tag { get; set; } = "Untagged";
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<SceneObject> Children => (IReadOnlyList<SceneObject>?)_children ?? [];
     public IReadOnlyList<Component> Components => _components;
-    public int ChildCount => _children.Count;
-    public SceneObject Child(int index) => _children[index];
+    public int ChildCount => _children?.Count ?? 0;
+    public SceneObject Child(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The scene this object belongs to (its root's scene).</summary>
     public Scene? Scene => Parent is null ? OwnScene : Parent.Scene;
     internal Scene? OwnScene { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set { _destroyed = value; Runtime.Lookup.GraphChanged(); }
+    }
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active in the hierarchy: this object and every ancestor are active, and it lives in a loaded scene.</summary>
@@ -47,6 +54,7 @@ public sealed class SceneObject
         if (_activeSelf == value || IsDestroyed) return;
         bool before = Active;
         _activeSelf = value;
+        Runtime.Lookup.GraphChanged();
         bool after = Active;
         if (before != after) Runtime.Lifecycle.ActiveChanged(this, after);
     }
@@ -115,7 +123,7 @@ public sealed class SceneObject
         bool before = Active;
 
         if (Parent is null) scene?.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        else Parent._children!.Remove(this);
 
         Parent = parent;
         if (parent is null)
@@ -126,8 +134,9 @@ public sealed class SceneObject
         else
         {
             OwnScene = null;
-            parent._children.Add(this);
+            (parent._children ??= new()).Add(this);
         }
+        Runtime.Lookup.GraphChanged();
 
         if (keepWorld)
         {
@@ -147,27 +156,41 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a relative path of names ("Turret/Gun"), active or not.</summary>
     public SceneObject? FindChild(string relativePath)
     {
-        var current = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked name by name over the text itself: parts are asked for every frame.
+        SceneObject? current = this;
+        var rest = relativePath.AsSpan();
+        while (current is not null && rest.Length > 0)
         {
-            current = current._children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
-            if (current is null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length > 0) current = current.ChildNamed(part);
         }
         return current;
+    }
+
+    private SceneObject? ChildNamed(ReadOnlySpan<char> name)
+    {
+        if (_children is null) return null;
+        foreach (var c in _children)
+            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>This object and everything below it, depth first, as it stands now.</summary>
     public List<SceneObject> SelfAndDescendants()
     {
         var all = new List<SceneObject>();
-        CollectInto(all);
+        AddSelfAndDescendants(all);
         return all;
     }
 
-    private void CollectInto(List<SceneObject> all)
+    /// <summary>Adds this object and everything below it, depth first, to <paramref name="all"/>.</summary>
+    internal void AddSelfAndDescendants(List<SceneObject> all)
     {
         all.Add(this);
-        foreach (var child in _children) child.CollectInto(all);
+        if (_children is null) return;
+        foreach (var child in _children) child.AddSelfAndDescendants(all);
     }
 
     // ---- components ----
@@ -198,7 +221,8 @@ public sealed class SceneObject
     internal void DetachFromParentForDestroy()
     {
         if (Parent is null) Scene?.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        else Parent._children!.Remove(this);
+        Runtime.Lookup.GraphChanged();
     }
 
     public override string ToString() => Name;

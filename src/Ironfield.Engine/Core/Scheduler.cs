@@ -54,6 +54,7 @@ public sealed class Scheduler
         if (_calls.Count == 0) return;
         var now = _runtime.Clock.Time + 1e-6;
         var hold = _runtime.Hold;
+        if (!AnyDue(now, hold)) return;
         var due = _calls.Where(c => c.Due <= now && !hold.Stops(c.Target)).OrderBy(c => c.Due).ThenBy(c => c.Order).ToList();
         if (due.Count == 0) return;
         _calls.RemoveAll(due.Contains);
@@ -62,6 +63,14 @@ public sealed class Scheduler
             if (call.Target.Owner.IsDestroyed) continue;
             _runtime.Invoke(call.Target, call.Method.Name, () => call.Method.Invoke(call.Target, null));
         }
+    }
+
+    // Most frames nothing is due: find that out without building the ordered list.
+    private bool AnyDue(double now, WorldHold hold)
+    {
+        foreach (var c in _calls)
+            if (c.Due <= now && !hold.Stops(c.Target)) return true;
+        return false;
     }
 
     /// <summary>Frame phase 8: destructions whose time has come.</summary>
@@ -82,7 +91,10 @@ public sealed class Scheduler
 
     internal void Forget(SceneObject destroyed)
     {
-        _calls.RemoveAll(c => c.Target.Owner == destroyed);
-        _dooms.RemoveAll(d => d.Target == destroyed);
+        // Told for every object of a destroyed tree: walked by hand rather than through a capturing predicate.
+        for (int i = _calls.Count - 1; i >= 0; i--)
+            if (_calls[i].Target.Owner == destroyed) _calls.RemoveAt(i);
+        for (int i = _dooms.Count - 1; i >= 0; i--)
+            if (_dooms[i].Target == destroyed) _dooms.RemoveAt(i);
     }
 }

@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<BodyLink> _touched = new();
+    private readonly List<SceneObject> _tree = new();
     private readonly HashSet<Collider> _colliders = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly TriggerTracker _triggers = new();
@@ -218,12 +219,20 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A simulated switch changed: everything below it joins or leaves again.</summary>
     internal void Resimulate(SceneObject root)
     {
-        foreach (var o in root.SelfAndDescendants())
+        foreach (var o in Tree(root))
             foreach (var component in o.Components)
             {
                 if (component is RigidBody { Joined: true } body) Queue(body);
                 else if (component is Collider { Joined: true } collider) Queue(collider);
             }
+    }
+
+    // Every spawned body walks its tree; queuing calls no one back, so one list serves every walk.
+    private List<SceneObject> Tree(SceneObject root)
+    {
+        _tree.Clear();
+        root.AddSelfAndDescendants(_tree);
+        return _tree;
     }
 
     private void Queue(Collider c)
@@ -289,9 +298,12 @@ public sealed class PhysicsWorld : IDisposable
             link.StartMoving(body);
             _moving.Add(link);
         }
-        foreach (var o in owner.SelfAndDescendants())
-            foreach (var component in o.Components)
-                if (component is Collider { Joined: true } c) Queue(c);
+        foreach (var o in Tree(owner))
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider { Joined: true } c) Queue(c);
+        }
     }
 
     private void Rehome(Collider c)

@@ -18,7 +18,16 @@ public sealed class DataNode
     public List<KeyValuePair<string, DataNode>> Members { get; } = new();
     public List<DataNode> Items { get; } = new();
 
-    public DataNode? this[string key] => Members.FirstOrDefault(m => m.Key == key).Value;
+    // Read for every spawned copy: a plain walk, with no query's delegate and iterator.
+    public DataNode? this[string key]
+    {
+        get
+        {
+            foreach (var m in Members)
+                if (m.Key == key) return m.Value;
+            return null;
+        }
+    }
 
     /// <summary>
     /// Parses JSON, keeping member order and line numbers. Syntax errors and a key given twice in one object

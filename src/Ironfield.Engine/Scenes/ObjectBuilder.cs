@@ -19,11 +19,14 @@ internal sealed class ObjectBuilder
     private readonly List<PendingReference> _pending = new();
     private readonly HashSet<object> _used = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<string> _templateChain = new();
+    // Made once per builder, not once per value read.
+    private readonly Func<DataNode, Type, object?> _readNamed;
 
     public ObjectBuilder(Runtime runtime, ContentLibrary content)
     {
         _runtime = runtime;
         _content = content;
+        _readNamed = ReadNamed;
     }
 
     public IReadOnlyCollection<object> UsedResources => _used;
@@ -153,7 +156,7 @@ internal sealed class ObjectBuilder
         var type = ComponentTypes.Find(typeName) ?? throw new SceneFormatException(file, node.Line, path, $"unknown component type \"{typeName}\"");
 
         // A template instance may set fields of a component the template already has, one entry per component.
-        var component = patchable.FirstOrDefault(c => c.GetType() == type);
+        var component = PatchableOf(patchable, type);
         if (component is not null) patchable.Remove(component);
         else component = obj.Add((Component)Activator.CreateInstance(type)!);
         var members = SettableMembers.Of(type);
@@ -170,13 +173,20 @@ internal sealed class ObjectBuilder
                 continue;
             }
             object? converted;
-            try { converted = ValueReader.Read(value, memberType, (n, t) => ReadNamed(n, t)); }
+            try { converted = ValueReader.Read(value, memberType, _readNamed); }
             catch (Exception e) when (e is FormatException or OverflowException or FileNotFoundException)
             {
                 throw new SceneFormatException(file, value.Line, path, $"{typeName}.{key}: {e.Message}");
             }
             SettableMembers.Set(component, member, converted);
         }
+    }
+
+    private static Component? PatchableOf(List<Component> patchable, Type type)
+    {
+        foreach (var c in patchable)
+            if (c.GetType() == type) return c;
+        return null;
     }
 
     private object? ReadNamed(DataNode node, Type type)

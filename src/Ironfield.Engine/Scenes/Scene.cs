@@ -16,8 +16,17 @@ public sealed class Scene
     /// <summary>Resources this scene holds on to; releasing unused assets keeps these.</summary>
     internal HashSet<object> UsedResources { get; } = new(ReferenceEqualityComparer.Instance);
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o)
+    {
+        _roots.Add(o);
+        o.Runtime.Lookup.GraphChanged();
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        _roots.Remove(o);
+        o.Runtime.Lookup.GraphChanged();
+    }
 
     public IEnumerable<SceneObject> AllObjects() => _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
 

@@ -55,6 +55,7 @@ public sealed class SceneManager
     {
         var scene = new Scene(name) { IsLoaded = true };
         _loaded.Add(scene);
+        _runtime.Lookup.GraphChanged();
         return scene;
     }
 
@@ -67,6 +68,7 @@ public sealed class SceneManager
             foreach (var old in _loaded.ToArray()) UnloadNow(old);
         _loaded.Add(scene);
         scene.IsLoaded = true;
+        _runtime.Lookup.GraphChanged();
         foreach (var root in scene.Roots.ToArray())
             _runtime.Lifecycle.ActiveChanged(root, true);
         SceneLoaded?.Invoke(scene);
@@ -76,6 +78,7 @@ public sealed class SceneManager
     public void UnloadNow(Scene scene)
     {
         if (!_loaded.Remove(scene)) return;
+        _runtime.Lookup.GraphChanged();
         foreach (var root in scene.Roots.ToArray()) _runtime.DestroyNow(root);
         scene.IsLoaded = false;
     }

@@ -70,7 +70,9 @@ internal static class ValueReader
         if (node.Kind == DataKind.Number && count > 1) return Enumerable.Repeat((float)node.Number, count).ToArray();
         var items = Expect(node, DataKind.Array).Items;
         if (items.Count != count) throw new FormatException($"expected {count} numbers, found {items.Count}");
-        return items.Select(i => (float)Expect(i, DataKind.Number).Number).ToArray();
+        var floats = new float[count];
+        for (int i = 0; i < count; i++) floats[i] = (float)Expect(items[i], DataKind.Number).Number;
+        return floats;
     }
 
     public static DataNode Expect(DataNode node, DataKind kind) =>

@@ -40,6 +40,8 @@ public static class JsonTables
         string? text = null;
         if (value is JsonValue v)
         {
+            // Tables are read every frame: an integer held as one is taken without writing it out as text.
+            if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out int held)) return held;
             text = v.GetValueKind() switch
             {
                 JsonValueKind.Number => v.ToJsonString(),

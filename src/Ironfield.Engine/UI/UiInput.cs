@@ -31,7 +31,16 @@ public sealed class UiInput
     private Vector2 _pressAt;
     private Vector2 _lastPointer;
 
-    private UiInput(Runtime runtime) => _runtime = runtime;
+    // The phase's callbacks, made once: a method group or a capturing lambda is a new delegate each frame.
+    private readonly Func<SceneObject, bool> _admits;
+    private readonly Func<Canvas, float> _scaleOf;
+
+    private UiInput(Runtime runtime)
+    {
+        _runtime = runtime;
+        _admits = Admits;
+        _scaleOf = c => c.ScaleFor(ScreenSize.X, ScreenSize.Y);
+    }
 
     public static UiInput Of(Runtime runtime)
     {
@@ -51,7 +60,7 @@ public sealed class UiInput
     {
         LayOut();
         var input = _runtime.Input;
-        _focus.Step(input, _canvases, _layouts, Admits, c => c.ScaleFor(ScreenSize.X, ScreenSize.Y));
+        _focus.Step(input, _canvases, _layouts, _admits, _scaleOf);
         Keys(input);
         Pointer(input);
         if (input.Wheel != 0f) Wheel(input);
@@ -60,8 +69,9 @@ public sealed class UiInput
     private void LayOut()
     {
         _canvases.Clear();
-        foreach (var c in RenderWorld.Of(_runtime).Canvases)
-            if (!c.WorldSpace) _canvases.Add(c);
+        var all = RenderWorld.Of(_runtime).Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].WorldSpace) _canvases.Add(all[i]);
         // Topmost first, for hit tests.
         _canvases.Sort((a, b) => b.Order.CompareTo(a.Order));
         var screen = ScreenSize;
