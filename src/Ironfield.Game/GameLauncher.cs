@@ -126,7 +126,7 @@ public static class GameLauncher
                     var notices = PlayerNotices.Of(runtime);
                     foreach (var line in told) notices.Show(line);
                     ShowContentFaults(runtime, notices);
-                    if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout);
+                    if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout, watched: window is not null);
                     else code = window?.Run() ?? RunHeadless((HeadlessHost)host);
                 }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)

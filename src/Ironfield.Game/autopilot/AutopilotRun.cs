@@ -6,12 +6,22 @@ namespace Ironfield.Game.Autopilot;
 /// <summary>A run of the command line with the autopilot at the controls, until its outcome or a limit.</summary>
 public static class AutopilotRun
 {
-    public static int Fly(Runtime runtime, FrameHost host, PilotMode mode, TextWriter stdout)
+    // Long enough for the clear's summary or the game-over screen, which come within five seconds.
+    private const double WatchedAfterOutcome = 5.0;
+
+    /// <summary>Plays until the outcome; a <paramref name="watched"/> run (a window) then stays on a while so the end can be seen.</summary>
+    public static int Fly(Runtime runtime, FrameHost host, PilotMode mode, TextWriter stdout, bool watched = false)
     {
         var pilot = new Pilot(runtime, mode, stdout);
         PilotSeat.Of(runtime).Take(pilot);
-        while (pilot.Outcome is null && host.NextFrame()) { }
+        bool open = true;
+        while (pilot.Outcome is null && (open = host.NextFrame())) { }
         if (pilot.Outcome is null) pilot.Report.TimeOut();
+        if (watched && open)
+        {
+            double until = runtime.Clock.Uptime + WatchedAfterOutcome;
+            while (runtime.Clock.Uptime < until && host.NextFrame()) { }
+        }
         return ExitCode(pilot.Outcome!.Value);
     }
 
