@@ -6,8 +6,8 @@ namespace Ironfield.Game.Autopilot;
 /// <summary>A run of the command line with the autopilot at the controls, until its outcome or a limit.</summary>
 public static class AutopilotRun
 {
-    // Long enough for the clear's summary or the game-over screen, which come within five seconds.
-    private const double WatchedAfterOutcome = 5.0;
+    // The clear's summary takes five seconds; then come the stage list or the ending, and the game-over screen.
+    private const double WatchedAfterOutcome = 8.0;
 
     /// <summary>Plays until the outcome; a <paramref name="watched"/> run (a window) then stays on a while so the end can be seen.</summary>
     public static int Fly(Runtime runtime, FrameHost host, PilotMode mode, TextWriter stdout, bool watched = false)
