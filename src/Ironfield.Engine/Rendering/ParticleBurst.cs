@@ -20,19 +20,31 @@ public sealed class ParticleBurst : Behaviour
     public Rgba StartColor = new(1f, 0.85f, 0.4f);
     public Rgba EndColor = new(0.35f, 0.3f, 0.3f, 0f);
 
+    private const string BitKind = "Particle";
+    private static readonly Action<SceneObject> FurnishBit = bit => bit.Add<ShapeRenderer>().CastsShadow = false;
+
+    // Bits are borrowed from the runtime's pool as roots of the effect's scene, never its children, so the
+    // effect's destruction cannot take them with it: they go back when the burst ends or its object goes.
     private readonly List<(SceneObject Bit, ShapeRenderer Look, Vector3 Velocity)> _bits = new();
+    private Vector3 _scale;
     private float _age;
 
     protected internal override void Started()
     {
+        var scene = Self.Scene!;
+        var pool = ObjectPool.Of(Runtime);
+        var origin = Self.Position;
+        _scale = Self.LossyScale;
         for (int i = 0; i < Count; i++)
         {
-            var bit = Runtime.CreateObject("Particle", Self);
-            var look = bit.Add<ShapeRenderer>();
+            var bit = pool.Borrow(BitKind, scene, FurnishBit);
+            bit.LocalPosition = origin;
+            bit.LocalScale = _scale;
+            var look = bit.Get<ShapeRenderer>()!;
             look.Kind = Shape;
             look.Size = new Vector3(Size);
             look.Color = StartColor;
-            look.CastsShadow = false;
+            bit.SetActive(true);
             var around = Runtime.Random.InsideUnitCircle();
             var direction = Vector3.Normalize(new Vector3(around.X, Upward + Runtime.Random.Value() * (1f - Upward) + 0.05f, around.Y));
             _bits.Add((bit, look, direction * Speed * (0.5f + Runtime.Random.Value())));
@@ -41,18 +53,35 @@ public sealed class ParticleBurst : Behaviour
 
     protected internal override void Step()
     {
+        if (_bits.Count == 0) return;
         _age += FrameTime;
         float t = Math.Clamp(_age / Lifetime, 0f, 1f);
+        if (t >= 1f)
+        {
+            GiveBackBits();
+            return;
+        }
+        var color = Rgba.Lerp(StartColor, EndColor, t);
+        var scale = _scale * (1f - 0.7f * t);
         for (int i = 0; i < _bits.Count; i++)
         {
             var (bit, look, velocity) = _bits[i];
             velocity.Y -= Gravity * FrameTime;
-            bit.Position += velocity * FrameTime;
-            if (bit.Position.Y < 0f) velocity.Y = MathF.Abs(velocity.Y) * 0.3f;
+            var position = bit.LocalPosition + velocity * FrameTime;
+            if (position.Y < 0f) velocity.Y = MathF.Abs(velocity.Y) * 0.3f;
+            bit.LocalPosition = position;
             _bits[i] = (bit, look, velocity);
-            look.Color = Rgba.Lerp(StartColor, EndColor, t);
-            bit.LocalScale = new Vector3(1f - 0.7f * t);
-            if (t >= 1f) bit.SetActive(false);
+            look.Color = color;
+            bit.LocalScale = scale;
         }
+    }
+
+    protected internal override void Deactivated() => GiveBackBits();
+
+    private void GiveBackBits()
+    {
+        var pool = ObjectPool.Of(Runtime);
+        foreach (var (bit, _, _) in _bits) pool.GiveBack(BitKind, bit);
+        _bits.Clear();
     }
 }

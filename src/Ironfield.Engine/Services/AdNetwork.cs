@@ -35,6 +35,9 @@ public sealed class AdNetwork
 
     private readonly List<BannerAd> _banners = new();
     private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _due = new();
+    private static readonly Comparison<Pending> ByDueThenOrder = (a, b) =>
+        a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
     private readonly object _gate = new();
     private readonly Func<double> _clock;
     private long _order;
@@ -111,16 +114,25 @@ public sealed class AdNetwork
     /// <summary>Does what has come due, in the order it was asked for; work asked for meanwhile waits for the next tick.</summary>
     public void Tick()
     {
-        List<Pending> due;
         double now = Now + 1e-9;
+        // Ticked every frame while a fill or a video is on its way: a tick with nothing due makes nothing.
         lock (_gate)
         {
-            if (_pending.Count == 0) return;
-            due = _pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Order).ToList();
-            _pending.RemoveAll(due.Contains);
+            for (int i = _pending.Count - 1; i >= 0; i--)
+                if (_pending[i].Due <= now)
+                {
+                    _due.Add(_pending[i]);
+                    _pending.RemoveAt(i);
+                }
         }
-        foreach (var p in due)
-            if (!p.Cancel.IsCancellationRequested) OnWorkerThread(p.Work);
+        if (_due.Count == 0) return;
+        _due.Sort(ByDueThenOrder);
+        try
+        {
+            foreach (var p in _due)
+                if (!p.Cancel.IsCancellationRequested) OnWorkerThread(p.Work);
+        }
+        finally { _due.Clear(); }
     }
 
     // Task.Wait may run a queued task inline on the waiting thread; a network's callbacks never come on the frame loop's.
