@@ -20,40 +20,34 @@ public sealed class ParticleBurst : Behaviour
     public Rgba StartColor = new(1f, 0.85f, 0.4f);
     public Rgba EndColor = new(0.35f, 0.3f, 0.3f, 0f);
 
-    private const string BitKind = "Particle";
-    private static readonly Action<SceneObject> FurnishBit = bit => bit.Add<ShapeRenderer>().CastsShadow = false;
-
-    // Bits are borrowed from the runtime's pool as roots of the effect's scene, never its children, so the
-    // effect's destruction cannot take them with it: they go back when the burst ends or its object goes.
-    private readonly List<(SceneObject Bit, ShapeRenderer Look, Vector3 Velocity)> _bits = new();
+    // The bits are borrowed as one cloud, a root of the effect's scene and never a child of the effect, so
+    // the effect's destruction cannot take them with it: the cloud goes back when the burst ends or its object goes.
+    private BitCloud? _cloud;
     private Vector3 _scale;
     private float _age;
 
     protected internal override void Started()
     {
-        var scene = Self.Scene!;
-        var pool = ObjectPool.Of(Runtime);
-        var origin = Self.Position;
+        var cloudObject = ObjectPool.Of(Runtime).Borrow(BitCloud.Kind, Self.Scene!, BitCloud.Furnish);
+        cloudObject.LocalPosition = Self.Position;
         _scale = Self.LossyScale;
-        for (int i = 0; i < Count; i++)
+        var cloud = cloudObject.Get<BitCloud>()!;
+        cloud.Ready(Count, Shape, Size, StartColor);
+        for (int i = 0; i < cloud.Count; i++)
         {
-            var bit = pool.Borrow(BitKind, scene, FurnishBit);
-            bit.LocalPosition = origin;
-            bit.LocalScale = _scale;
-            var look = bit.Get<ShapeRenderer>()!;
-            look.Kind = Shape;
-            look.Size = new Vector3(Size);
-            look.Color = StartColor;
-            bit.SetActive(true);
             var around = Runtime.Random.InsideUnitCircle();
             var direction = Vector3.Normalize(new Vector3(around.X, Upward + Runtime.Random.Value() * (1f - Upward) + 0.05f, around.Y));
-            _bits.Add((bit, look, direction * Speed * (0.5f + Runtime.Random.Value())));
+            var bit = cloud[i];
+            bit.Object.LocalScale = _scale;
+            cloud[i] = bit with { Velocity = direction * Speed * (0.5f + Runtime.Random.Value()) };
         }
+        cloudObject.SetActive(true);
+        _cloud = cloud;
     }
 
     protected internal override void Step()
     {
-        if (_bits.Count == 0) return;
+        if (_cloud is not { } cloud) return;
         _age += FrameTime;
         float t = Math.Clamp(_age / Lifetime, 0f, 1f);
         if (t >= 1f)
@@ -63,14 +57,16 @@ public sealed class ParticleBurst : Behaviour
         }
         var color = Rgba.Lerp(StartColor, EndColor, t);
         var scale = _scale * (1f - 0.7f * t);
-        for (int i = 0; i < _bits.Count; i++)
+        // The cloud stands unturned and unscaled where the burst began: a bit's place in it is its offset in the world.
+        float ground = -cloud.Owner.LocalPosition.Y;
+        for (int i = 0; i < cloud.Count; i++)
         {
-            var (bit, look, velocity) = _bits[i];
+            var (bit, look, velocity) = cloud[i];
             velocity.Y -= Gravity * FrameTime;
             var position = bit.LocalPosition + velocity * FrameTime;
-            if (position.Y < 0f) velocity.Y = MathF.Abs(velocity.Y) * 0.3f;
+            if (position.Y < ground) velocity.Y = MathF.Abs(velocity.Y) * 0.3f;
             bit.LocalPosition = position;
-            _bits[i] = (bit, look, velocity);
+            cloud[i] = new BitCloud.Bit(bit, look, velocity);
             look.Color = color;
             bit.LocalScale = scale;
         }
@@ -80,8 +76,8 @@ public sealed class ParticleBurst : Behaviour
 
     private void GiveBackBits()
     {
-        var pool = ObjectPool.Of(Runtime);
-        foreach (var (bit, _, _) in _bits) pool.GiveBack(BitKind, bit);
-        _bits.Clear();
+        if (_cloud is null) return;
+        ObjectPool.Of(Runtime).GiveBack(BitCloud.Kind, _cloud.Owner);
+        _cloud = null;
     }
 }

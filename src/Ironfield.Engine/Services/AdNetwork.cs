@@ -86,8 +86,11 @@ public sealed class AdNetwork
     }
 
     /// <summary>The runtime's network, made from the user's settings file the first time it is asked for.</summary>
-    public static AdNetwork Of(Runtime runtime) =>
-        runtime.GetService<AdNetwork>() ?? Install(runtime, AdSettings.LoadDefault(line => runtime.Log.Write(line, LogLevel.Warning)));
+    public static AdNetwork Of(Runtime runtime) => runtime.GetService<AdNetwork>() ?? InstallFromSettings(runtime);
+
+    // Apart from Of: a lambda that captures a parameter costs a closure on every call of its method, and Of is asked every frame.
+    private static AdNetwork InstallFromSettings(Runtime runtime) =>
+        Install(runtime, AdSettings.LoadDefault(line => runtime.Log.Write(line, LogLevel.Warning)));
 
     /// <summary>Readies the network; the callback comes from the network's own thread.</summary>
     public void Initialize(Action onComplete) => After(TimeSpan.Zero, onComplete);

@@ -30,7 +30,8 @@ public sealed class ParticleBurstTests : IDisposable
     private List<SceneObject> Bits() =>
         RenderWorld.Of(_runtime).Shapes.Select(s => s.Owner).Where(o => o.Name == "Particle").ToList();
 
-    private int Spare => ObjectPool.Of(_runtime).Spare("Particle");
+    /// <summary>Clouds of bits on the pool's shelf.</summary>
+    private int Spare => ObjectPool.Of(_runtime).Spare("Particles");
 
     [Fact]
     public void BitsFlyOutFadeAndAreLentToTheNextBurstOnceOver()
@@ -44,7 +45,7 @@ public sealed class ParticleBurstTests : IDisposable
 
         _host.RunSeconds(0.4);
         Assert.Empty(Bits());
-        Assert.Equal(6, Spare);
+        Assert.Equal(1, Spare);
         Assert.All(bits, b => Assert.Null(b.Scene));
         Assert.Empty(_runtime.FindAll<ShapeRenderer>());
 
@@ -53,7 +54,7 @@ public sealed class ParticleBurstTests : IDisposable
         _host.Run(1);
         var again = Bits();
         Assert.Equal(4, again.Count);
-        Assert.Equal(2, Spare);
+        Assert.Equal(0, Spare);
         Assert.All(again, b => Assert.Contains(b, bits));
         Assert.All(again, b =>
         {
@@ -74,7 +75,7 @@ public sealed class ParticleBurstTests : IDisposable
 
         Assert.Empty(Bits());
         Assert.All(bits, b => Assert.False(b.IsDestroyed));
-        Assert.Equal(6, Spare);
+        Assert.Equal(1, Spare);
     }
 
     [Fact]
