@@ -20,39 +20,64 @@ public sealed class ParticleBurst : Behaviour
     public Rgba StartColor = new(1f, 0.85f, 0.4f);
     public Rgba EndColor = new(0.35f, 0.3f, 0.3f, 0f);
 
-    private readonly List<(SceneObject Bit, ShapeRenderer Look, Vector3 Velocity)> _bits = new();
+    // The bits are borrowed as one cloud, a root of the effect's scene and never a child of the effect, so
+    // the effect's destruction cannot take them with it: the cloud goes back when the burst ends or its object goes.
+    private BitCloud? _cloud;
+    private Vector3 _scale;
     private float _age;
 
     protected internal override void Started()
     {
-        for (int i = 0; i < Count; i++)
+        var cloudObject = ObjectPool.Of(Runtime).Borrow(BitCloud.Kind, Self.Scene!, BitCloud.Furnish);
+        cloudObject.LocalPosition = Self.Position;
+        _scale = Self.LossyScale;
+        var cloud = cloudObject.Get<BitCloud>()!;
+        cloud.Ready(Count, Shape, Size, StartColor);
+        for (int i = 0; i < cloud.Count; i++)
         {
-            var bit = Runtime.CreateObject("Particle", Self);
-            var look = bit.Add<ShapeRenderer>();
-            look.Kind = Shape;
-            look.Size = new Vector3(Size);
-            look.Color = StartColor;
-            look.CastsShadow = false;
             var around = Runtime.Random.InsideUnitCircle();
             var direction = Vector3.Normalize(new Vector3(around.X, Upward + Runtime.Random.Value() * (1f - Upward) + 0.05f, around.Y));
-            _bits.Add((bit, look, direction * Speed * (0.5f + Runtime.Random.Value())));
+            var bit = cloud[i];
+            bit.Object.LocalScale = _scale;
+            cloud[i] = bit with { Velocity = direction * Speed * (0.5f + Runtime.Random.Value()) };
         }
+        cloudObject.SetActive(true);
+        _cloud = cloud;
     }
 
     protected internal override void Step()
     {
+        if (_cloud is not { } cloud) return;
         _age += FrameTime;
         float t = Math.Clamp(_age / Lifetime, 0f, 1f);
-        for (int i = 0; i < _bits.Count; i++)
+        if (t >= 1f)
         {
-            var (bit, look, velocity) = _bits[i];
-            velocity.Y -= Gravity * FrameTime;
-            bit.Position += velocity * FrameTime;
-            if (bit.Position.Y < 0f) velocity.Y = MathF.Abs(velocity.Y) * 0.3f;
-            _bits[i] = (bit, look, velocity);
-            look.Color = Rgba.Lerp(StartColor, EndColor, t);
-            bit.LocalScale = new Vector3(1f - 0.7f * t);
-            if (t >= 1f) bit.SetActive(false);
+            GiveBackBits();
+            return;
         }
+        var color = Rgba.Lerp(StartColor, EndColor, t);
+        var scale = _scale * (1f - 0.7f * t);
+        // The cloud stands unturned and unscaled where the burst began: a bit's place in it is its offset in the world.
+        float ground = -cloud.Owner.LocalPosition.Y;
+        for (int i = 0; i < cloud.Count; i++)
+        {
+            var (bit, look, velocity) = cloud[i];
+            velocity.Y -= Gravity * FrameTime;
+            var position = bit.LocalPosition + velocity * FrameTime;
+            if (position.Y < ground) velocity.Y = MathF.Abs(velocity.Y) * 0.3f;
+            bit.LocalPosition = position;
+            cloud[i] = new BitCloud.Bit(bit, look, velocity);
+            look.Color = color;
+            bit.LocalScale = scale;
+        }
+    }
+
+    protected internal override void Deactivated() => GiveBackBits();
+
+    private void GiveBackBits()
+    {
+        if (_cloud is null) return;
+        ObjectPool.Of(Runtime).GiveBack(BitCloud.Kind, _cloud.Owner);
+        _cloud = null;
     }
 }

@@ -16,6 +16,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<Type, Func<string, object>> _kinds = new();
     private readonly Dictionary<(Type, string), object> _resources = new();
     private readonly List<IReleasableCache> _caches = new();
+    private readonly HashSet<object> _inUse = new(ReferenceEqualityComparer.Instance);
 
     public ContentLibrary(string root) => Root = Path.GetFullPath(root);
 
@@ -139,12 +140,17 @@ public sealed class ContentLibrary
     /// <summary>Forgets what no loaded scene holds; it is read again from disk when next named.</summary>
     internal void ReleaseUnused(IReadOnlyList<Scene> loaded)
     {
-        var inUse = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var s in loaded) inUse.UnionWith(s.UsedResources);
-        foreach (var (key, t) in _templates.ToArray())
+        // Asked for on every hit: one set serves every release, and entries are removed as they are walked,
+        // which a dictionary allows.
+        var inUse = _inUse;
+        inUse.Clear();
+        for (int i = 0; i < loaded.Count; i++)
+            foreach (var r in loaded[i].UsedResources) inUse.Add(r);
+        foreach (var (key, t) in _templates)
             if (!inUse.Contains(t)) _templates.Remove(key);
-        foreach (var (key, r) in _resources.ToArray())
+        foreach (var (key, r) in _resources)
             if (!inUse.Contains(r)) _resources.Remove(key);
         foreach (var cache in _caches) cache.ReleaseUnused(inUse);
+        inUse.Clear();
     }
 }

@@ -46,7 +46,7 @@ internal sealed class LoadedAssets<TAsset> : IReleasableCache
     public void ReleaseUnused(IReadOnlySet<object> inUse)
     {
         long recent = _frame() - 1;
-        foreach (var (key, entry) in _byKey.ToArray())
+        foreach (var (key, entry) in _byKey)
         {
             if (entry.UsedIn >= recent || inUse.Contains(entry.Source)) continue;
             _unload(entry.Asset);

@@ -35,6 +35,9 @@ public sealed class AdNetwork
 
     private readonly List<BannerAd> _banners = new();
     private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _due = new();
+    private static readonly Comparison<Pending> ByDueThenOrder = (a, b) =>
+        a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
     private readonly object _gate = new();
     private readonly Func<double> _clock;
     private long _order;
@@ -83,8 +86,11 @@ public sealed class AdNetwork
     }
 
     /// <summary>The runtime's network, made from the user's settings file the first time it is asked for.</summary>
-    public static AdNetwork Of(Runtime runtime) =>
-        runtime.GetService<AdNetwork>() ?? Install(runtime, AdSettings.LoadDefault(line => runtime.Log.Write(line, LogLevel.Warning)));
+    public static AdNetwork Of(Runtime runtime) => runtime.GetService<AdNetwork>() ?? InstallFromSettings(runtime);
+
+    // Apart from Of: a lambda that captures a parameter costs a closure on every call of its method, and Of is asked every frame.
+    private static AdNetwork InstallFromSettings(Runtime runtime) =>
+        Install(runtime, AdSettings.LoadDefault(line => runtime.Log.Write(line, LogLevel.Warning)));
 
     /// <summary>Readies the network; the callback comes from the network's own thread.</summary>
     public void Initialize(Action onComplete) => After(TimeSpan.Zero, onComplete);
@@ -111,16 +117,25 @@ public sealed class AdNetwork
     /// <summary>Does what has come due, in the order it was asked for; work asked for meanwhile waits for the next tick.</summary>
     public void Tick()
     {
-        List<Pending> due;
         double now = Now + 1e-9;
+        // Ticked every frame while a fill or a video is on its way: a tick with nothing due makes nothing.
         lock (_gate)
         {
-            if (_pending.Count == 0) return;
-            due = _pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Order).ToList();
-            _pending.RemoveAll(due.Contains);
+            for (int i = _pending.Count - 1; i >= 0; i--)
+                if (_pending[i].Due <= now)
+                {
+                    _due.Add(_pending[i]);
+                    _pending.RemoveAt(i);
+                }
         }
-        foreach (var p in due)
-            if (!p.Cancel.IsCancellationRequested) OnWorkerThread(p.Work);
+        if (_due.Count == 0) return;
+        _due.Sort(ByDueThenOrder);
+        try
+        {
+            foreach (var p in _due)
+                if (!p.Cancel.IsCancellationRequested) OnWorkerThread(p.Work);
+        }
+        finally { _due.Clear(); }
     }
 
     // Task.Wait may run a queued task inline on the waiting thread; a network's callbacks never come on the frame loop's.

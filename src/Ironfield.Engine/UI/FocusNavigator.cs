@@ -41,7 +41,7 @@ internal sealed class FocusNavigator
             Focus(null);
             return;
         }
-        if (_focused is null || _members.All(m => m.Button != _focused))
+        if (_focused is null || !IsMember(_focused))
             Focus(_members.FirstOrDefault(m => m.Button.Owner == group.FirstButton).Button ?? _members[0].Button);
 
         var pointer = input.Pointer / scaleOf(canvas);
@@ -64,8 +64,10 @@ internal sealed class FocusNavigator
 
     private static (FocusGroup?, Canvas?) TopGroup(IReadOnlyList<Canvas> topmostFirst, IReadOnlyDictionary<Canvas, List<UiNode>> layouts, Func<SceneObject, bool> admits)
     {
-        foreach (var c in topmostFirst)
+        // By index: a foreach over the list's interface would box its enumerator every frame.
+        for (int k = 0; k < topmostFirst.Count; k++)
         {
+            var c = topmostFirst[k];
             if (!c.IsAttached || !c.Owner.Active) continue;
             var nodes = layouts[c];
             // The one laid out last lies on top: a panel opened over a menu takes the focus from it.
@@ -73,6 +75,13 @@ internal sealed class FocusNavigator
                 if (UiLayout.Find<FocusGroup>(nodes[i].Object) is { } g && admits(nodes[i].Object)) return (g, c);
         }
         return (null, null);
+    }
+
+    private bool IsMember(Button b)
+    {
+        foreach (var m in _members)
+            if (m.Button == b) return true;
+        return false;
     }
 
     private void Gather(FocusGroup group, List<UiNode> nodes)

@@ -92,7 +92,65 @@ public class FractureKitTests
         stage.Host.RunSeconds(0.6);
         Assert.InRange(renderer.Color.A, 0.35f, 0.65f);
         stage.Host.RunSeconds(0.6);
-        Assert.True(piece.IsDestroyed);
+        // Gone from play: switched off and out of every scene, so nothing draws, simulates or finds it.
+        Assert.False(piece.Active);
+        Assert.Null(piece.Scene);
+        Assert.DoesNotContain(renderer, RenderWorld.Of(stage.Runtime).Shapes);
+        Assert.Empty(Pieces(stage));
+    }
+
+    [Fact]
+    public void ALaterExplosionReusesSpentFragmentsAsNewOnes()
+    {
+        var (stage, kit, enemy) = Scene();
+        using var _ = stage;
+        var red = Rgba.Parse("#aa2222");
+        SceneObject Crate(string name, float x)
+        {
+            var crate = stage.Box(name, new Vector3(x, 0.5f, 0), Vector3.One);
+            var look = crate.Add<ShapeRenderer>();
+            look.Color = red;
+            return crate;
+        }
+        SceneObject[] PiecesOf(string name) =>
+            stage.Runtime.Scenes.ActiveScene!.Roots.Where(o => o.Name == name + " piece").ToArray();
+
+        kit.Explode(enemy);
+        kit.Explode(Crate("Crate_1", -6));
+        var first = Pieces(stage);
+        Assert.Empty(first.Intersect(PiecesOf("Crate_1")));
+        var spent = first.Concat(PiecesOf("Crate_1")).ToHashSet();
+        stage.Host.RunSeconds(kit.Lifetime + 0.1);
+
+        kit.Explode(Crate("Crate_2", 6));
+        var again = PiecesOf("Crate_2");
+
+        Assert.Equal(8, again.Length);
+        Assert.All(again, p => Assert.Contains(p, spent));
+        Assert.All(again, p =>
+        {
+            Assert.True(p.Active);
+            Assert.Equal(Quaternion.Identity, p.Rotation);
+            Assert.Equal(red, p.Get<ShapeRenderer>()!.Color);
+            Assert.Equal(new Vector3(0.45f), p.Get<ShapeRenderer>()!.Size);
+            Assert.Equal(new Vector3(0.45f), p.Get<BoxCollider>()!.Size);
+            Assert.InRange(p.Position.X, 5.5f, 6.5f);
+        });
+        var before = again.ToDictionary(p => p, p => p.Position);
+        stage.Run(10);
+        float outward = again.Average(p => Vector3.Distance(p.Position, new Vector3(6, 0.5f, 0)) - Vector3.Distance(before[p], new Vector3(6, 0.5f, 0)));
+        Assert.True(outward > 0.3f, $"pieces moved out {outward} on average");
+    }
+
+    [Fact]
+    public void AKitThatGoesTakesItsFragmentsOutAtOnce()
+    {
+        var (stage, kit, enemy) = Scene();
+        using var _ = stage;
+        kit.Explode(enemy);
+
+        kit.Owner.SetActive(false);
+
         Assert.Empty(Pieces(stage));
     }
 

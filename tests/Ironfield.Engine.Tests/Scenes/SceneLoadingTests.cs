@@ -69,6 +69,27 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void Releasing_unused_assets_forgets_only_the_templates_no_loaded_scene_holds()
+    {
+        using var t = new TestContent()
+            .Template("Crate", """{ "name": "Crate" }""")
+            .Template("Barrel", """{ "name": "Barrel" }""")
+            .Scene("Main", """{ "objects": [{ "template": "Crate" }] }""")
+            .Scene("Overlay", """{ "objects": [{ "template": "Barrel" }] }""");
+        t.Load("Main");
+        t.Load("Overlay", additive: true);
+        var crate = t.Runtime.Content.GetTemplate("Crate");
+        var barrel = t.Runtime.Content.GetTemplate("Barrel");
+
+        t.Runtime.Scenes.UnloadNow(t.Runtime.Scenes.Get("Overlay")!);
+        t.Runtime.ReleaseUnusedAssets();
+        t.Runtime.ReleaseUnusedAssets();
+
+        Assert.Same(crate, t.Runtime.Content.GetTemplate("Crate"));
+        Assert.NotSame(barrel, t.Runtime.Content.GetTemplate("Barrel"));
+    }
+
+    [Fact]
     public void Resource_names_cannot_leave_the_content_folder()
     {
         using var t = ThreeScenes();

@@ -53,7 +53,7 @@ public sealed class CleanUpTests : IDisposable
         var root = Node("Root", renderer: renderer, particles: particles);
         root.Add<AutoDestroyMaterials>();
         _game.Host.Run(2);
-        // Only the root's own copies: a burst throws bits of its own below it.
+        // Only the root's own copies.
         Assert.Equal(copies, root.GetAll<AutoDestroyMaterials>().Count(a => !a.IsRoot));
         Assert.Single(root.GetAll<AutoDestroyMaterials>(), a => a.IsRoot);
     }
