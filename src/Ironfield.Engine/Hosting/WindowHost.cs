@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
@@ -27,6 +28,7 @@ public sealed class WindowHost : FrameHost, IDisposable
     private int _cap = -1;
     private bool _drawing;
     private bool _shotTaken;
+    private bool _shown;
     private bool _disposed;
 
     private WindowHost(HostOptions options, Runtime runtime, InputScript? script) : base(runtime, script, options.FixedDt)
@@ -108,6 +110,7 @@ public sealed class WindowHost : FrameHost, IDisposable
             if (_options.Screenshot is { } path && Runtime.Clock.FrameCount == _options.ScreenshotFrame) WriteScreenshot(path);
             Raylib.EndDrawing();
             _drawing = false;
+            if (!_shown) TellFirstFrameShown();
         }
         else Raylib.PollInputEvents();
         _renderer.AfterFrame();
@@ -122,6 +125,18 @@ public sealed class WindowHost : FrameHost, IDisposable
         _drawing = true;
         _renderer.Draw(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
     }
+
+    // How long a player waits for the window's first picture; the launch benchmark watches for this line.
+    private void TellFirstFrameShown()
+    {
+        _shown = true;
+        using var self = Process.GetCurrentProcess();
+        var waited = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Runtime.Log.WriteAtOnce($"{FirstFrameShown}, {waited:0} ms after the process started", LogLevel.Debug);
+    }
+
+    /// <summary>The start of the log line written when the window shows its first frame.</summary>
+    public const string FirstFrameShown = "first frame shown";
 
     private void WriteScreenshot(string path)
     {
