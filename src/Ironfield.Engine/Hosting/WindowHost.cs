@@ -31,7 +31,7 @@ public sealed class WindowHost : FrameHost, IDisposable
     private bool _shown;
     private bool _disposed;
 
-    private WindowHost(HostOptions options, Runtime runtime, InputScript? script) : base(runtime, script, options.FixedDt)
+    private WindowHost(HostOptions options, Runtime runtime, InputScript? script, Task<GlyphFont.Prepared> glyphs) : base(runtime, script, options.FixedDt)
     {
         FrameLimit = options.Frames;
         _options = options;
@@ -45,7 +45,7 @@ public sealed class WindowHost : FrameHost, IDisposable
         runtime.SetService<IScreen>(_screen);
         _audio = new DeviceAudio(runtime);
         runtime.SetService<IAudio>(_audio);
-        _renderer = new SceneRenderer(runtime);
+        _renderer = new SceneRenderer(runtime, glyphs);
         _draw = Draw;
     }
 
@@ -54,12 +54,19 @@ public sealed class WindowHost : FrameHost, IDisposable
     {
         if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Opening a window takes the platform most of a tenth of a second; the font is rasterised meanwhile.
+        var glyphs = GlyphFont.Prepare(runtime);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, AppIdentity.Current.Title);
-        if (!Raylib.IsWindowReady()) throw new HostException("no display: the window could not be opened");
-        try { return new WindowHost(options, runtime, script); }
+        if (!Raylib.IsWindowReady())
+        {
+            GlyphFont.Discard(glyphs);
+            throw new HostException("no display: the window could not be opened");
+        }
+        try { return new WindowHost(options, runtime, script, glyphs); }
         catch (InvalidOperationException e)
         {
+            GlyphFont.Discard(glyphs);
             Raylib.CloseWindow();
             throw new HostException($"cannot draw here: {e.Message}");
         }
