@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Runtime.ExceptionServices;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
@@ -28,6 +27,7 @@ public static class GameLauncher
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, string? contentRoot)
     {
         IronfieldApp.RegisterProcess();
+        PrefStore.LoadLibraryInBackground();
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
 
         HostOptions options;
@@ -68,8 +68,10 @@ public static class GameLauncher
             var start = replay.Start;
             options = options with { Seed = start.Seed, Scene = start.Scene, WindowWidth = start.Width, WindowHeight = start.Height };
         }
-        // A windowed session is written down, so it needs a seed it can write down.
-        else if (!options.Headless && options.Seed is null) options = options with { Seed = RandomNumberGenerator.GetInt32(int.MaxValue) };
+        // A windowed session is written down, so it needs a seed it can write down. It need not be unguessable:
+        // the cryptographic generator would load the system's crypto library, milliseconds before the first frame.
+        else if (!options.Headless && options.Seed is null) options = options with { Seed = Random.Shared.Next(int.MaxValue) };
+        if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.PrepareInBackground();
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
         try { return Run(options, script, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr); }
