@@ -81,39 +81,54 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>The saved progress and the engine, set up and told what the player must know before the first frame.</summary>
+    private sealed record Started(PrefStore Store, Runtime Runtime, IReadOnlyList<string> Told);
+
     private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
     {
-        PrefStore store;
-        try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
-        catch (PrefStoreException e)
+        // The store, the engine and the settings are set up on a worker thread while the window opens, hidden
+        // until they are ready, so that a start that fails on them still shows no window.
+        var startOptions = options;
+        var starting = Task.Run(() => Start(startOptions, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr));
+        OpeningWindow? opening = null;
+        HostException? noWindow = null;
+        if (!options.Headless)
         {
-            stderr.WriteLine($"ironfield: {e.Message}");
+            // A replay opens the window it was recorded in, a run with --window that size, others the settings' size.
+            if (replay is null && !options.WindowSizeGiven && GameSettings.DefaultPath() is { } settingsFile)
+            {
+                var asked = SettingsFile.Peek(settingsFile);
+                options = options with { WindowWidth = asked.WindowWidth, WindowHeight = asked.WindowHeight };
+            }
+            try { opening = OpeningWindow.Open(options.WindowWidth, options.WindowHeight, contentRoot ?? ContentLibrary.DefaultRoot()); }
+            catch (HostException e) { noWindow = e; }
+        }
+        Started? started;
+        try { started = starting.GetAwaiter().GetResult(); }
+        catch
+        {
+            opening?.Close();
+            throw;
+        }
+        if (started is null)
+        {
+            opening?.Close();
             return 1;
         }
+        var (store, runtime, told) = started;
         using (store)
-        using (var runtime = CreateRuntime(options, null, texts, contentRoot))
+        using (runtime)
         {
-            GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
-            runtime.SetService(store);
-            // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
-            // the run ends with the file's line, as when the first scene cannot be loaded.
-            runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
-            IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
-            // A replay plays as it was recorded, whatever the player has chosen since.
-            var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
-            settings.Apply(language: options.Language is null);
-            if (settings.Problem is { } unread) told = [.. told, unread];
-            if (replay is null && !options.WindowSizeGiven)
-                options = options with { WindowWidth = settings.Current.WindowWidth, WindowHeight = settings.Current.WindowHeight };
             WindowHost? window = null;
-            if (!options.Headless)
+            if (opening is not null)
             {
-                try { window = WindowHost.Open(options, runtime, script); }
-                catch (HostException e)
-                {
-                    stderr.WriteLine($"ironfield: {e.Message} (use --headless --frames N to run without a window)");
-                    return 1;
-                }
+                try { window = WindowHost.Open(opening, options, runtime, script); }
+                catch (HostException e) { noWindow = e; }
+            }
+            if (noWindow is not null)
+            {
+                stderr.WriteLine($"ironfield: {noWindow.Message} (use --headless --frames N to run without a window)");
+                return 1;
             }
             int code;
             FrameHost host = (FrameHost?)window ?? new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script) { FrameLimit = options.Frames };
@@ -159,6 +174,40 @@ public static class GameLauncher
                 }
             }
             return code;
+        }
+    }
+
+    /// <summary>Opens the store and sets up the engine and the settings; null when the store cannot be used, said on stderr.</summary>
+    private static Started? Start(HostOptions options, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
+    {
+        PrefStore store;
+        try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
+        catch (PrefStoreException e)
+        {
+            stderr.WriteLine($"ironfield: {e.Message}");
+            return null;
+        }
+        Runtime? runtime = null;
+        try
+        {
+            runtime = CreateRuntime(options, null, texts, contentRoot);
+            GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
+            runtime.SetService(store);
+            // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
+            // the run ends with the file's line, as when the first scene cannot be loaded.
+            runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
+            IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
+            // A replay plays as it was recorded, whatever the player has chosen since.
+            var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
+            settings.Apply(language: options.Language is null);
+            if (settings.Problem is { } unread) told = [.. told, unread];
+            return new Started(store, runtime, told);
+        }
+        catch
+        {
+            runtime?.Dispose();
+            store.Dispose();
+            throw;
         }
     }
 

@@ -50,26 +50,21 @@ public sealed class WindowHost : FrameHost, IDisposable
     }
 
     /// <summary>Opens the window; a <see cref="HostException"/> with one line where no display can be had.</summary>
-    public static WindowHost Open(HostOptions options, Runtime runtime, InputScript? script = null)
+    public static WindowHost Open(HostOptions options, Runtime runtime, InputScript? script = null) =>
+        Open(OpeningWindow.Open(options.WindowWidth, options.WindowHeight, runtime.Content.Root), options, runtime, script);
+
+    /// <summary>Shows a window opened beforehand at the size in <paramref name="options"/>; a <see cref="HostException"/> where it cannot be drawn in.</summary>
+    public static WindowHost Open(OpeningWindow window, HostOptions options, Runtime runtime, InputScript? script = null)
     {
-        if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // Opening a window takes the platform most of a tenth of a second; the font is rasterised meanwhile.
-        var glyphs = GlyphFont.Prepare(runtime);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, AppIdentity.Current.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            GlyphFont.Discard(glyphs);
-            throw new HostException("no display: the window could not be opened");
-        }
-        try { return new WindowHost(options, runtime, script, glyphs); }
+        WindowHost host;
+        try { host = new WindowHost(options, runtime, script, window.Glyphs); }
         catch (InvalidOperationException e)
         {
-            GlyphFont.Discard(glyphs);
-            Raylib.CloseWindow();
+            window.Close();
             throw new HostException($"cannot draw here: {e.Message}");
         }
+        window.Shown();
+        return host;
     }
 
     /// <summary>Benchmarks run as fast as they can, whatever frame rate the game asks for.</summary>

@@ -29,10 +29,8 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// Starts finding the characters of every content file and rasterising them on a worker thread: none of
     /// it needs the window, which can open meanwhile.
     /// </summary>
-    public static Task<Prepared> Prepare(Runtime runtime)
-    {
-        var root = runtime.Content.Root;
-        return Task.Run(() =>
+    public static Task<Prepared> Prepare(string root) =>
+        Task.Run(() =>
         {
             var codepoints = new HashSet<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
@@ -41,7 +39,6 @@ internal sealed unsafe class GlyphFont : IDisposable
             var (atlas, problem) = GlyphAtlas.Rasterise(FontPath(root), BaseSize, codepoints.Order().ToArray());
             return new Prepared(codepoints, atlas, problem);
         });
-    }
 
     /// <summary>Frees what <see cref="Prepare"/> made when no font was made of it.</summary>
     public static void Discard(Task<Prepared> prepared)

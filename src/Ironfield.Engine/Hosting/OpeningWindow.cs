@@ -1,0 +1,51 @@
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
+using Raylib_cs;
+
+namespace Ironfield.Engine.Hosting;
+
+/// <summary>
+/// A window opened but not shown yet, its font rasterised on a worker thread meanwhile. Opening a window
+/// takes the platform most of a tenth of a second, so a program can open one while it sets up the rest, and
+/// then show it as a <see cref="WindowHost"/>, or close it unseen when the rest fails.
+/// </summary>
+public sealed class OpeningWindow
+{
+    private bool _done;
+
+    private OpeningWindow(Task<GlyphFont.Prepared> glyphs) => Glyphs = glyphs;
+
+    internal Task<GlyphFont.Prepared> Glyphs { get; }
+
+    /// <summary>Opens the window, hidden; a <see cref="HostException"/> with one line where no display can be had.</summary>
+    public static OpeningWindow Open(int width, int height, string contentRoot)
+    {
+        if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var glyphs = GlyphFont.Prepare(contentRoot);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, AppIdentity.Current.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            GlyphFont.Discard(glyphs);
+            throw new HostException("no display: the window could not be opened");
+        }
+        return new OpeningWindow(glyphs);
+    }
+
+    /// <summary>The host takes the window over and shows it.</summary>
+    internal void Shown()
+    {
+        _done = true;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>Closes the window without its ever being seen.</summary>
+    public void Close()
+    {
+        if (_done) return;
+        _done = true;
+        GlyphFont.Discard(Glyphs);
+        Raylib.CloseWindow();
+    }
+}
