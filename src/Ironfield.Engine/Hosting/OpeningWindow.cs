@@ -1,3 +1,4 @@
+using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Rendering;
 using Raylib_cs;
@@ -5,7 +6,7 @@ using Raylib_cs;
 namespace Ironfield.Engine.Hosting;
 
 /// <summary>
-/// A window opened but not shown yet, its font rasterised on a worker thread meanwhile. Opening a window
+/// A window opened but not shown yet, its font rasterised and the sound device opened on worker threads meanwhile. Opening a window
 /// takes the platform most of a tenth of a second, so a program can open one while it sets up the rest, and
 /// then show it as a <see cref="WindowHost"/>, or close it unseen when the rest fails.
 /// </summary>
@@ -13,9 +14,16 @@ public sealed class OpeningWindow
 {
     private bool _done;
 
-    private OpeningWindow(Task<GlyphFont.Prepared> glyphs) => Glyphs = glyphs;
+    private OpeningWindow(Task<GlyphFont.Prepared> glyphs, Task<bool> audio)
+    {
+        Glyphs = glyphs;
+        Audio = audio;
+    }
 
     internal Task<GlyphFont.Prepared> Glyphs { get; }
+
+    /// <summary>Whether the sound device opened.</summary>
+    internal Task<bool> Audio { get; }
 
     /// <summary>Opens the window, hidden; a <see cref="HostException"/> with one line where no display can be had.</summary>
     public static OpeningWindow Open(int width, int height, string contentRoot)
@@ -23,14 +31,16 @@ public sealed class OpeningWindow
         if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var glyphs = GlyphFont.Prepare(contentRoot);
+        var audio = DeviceAudio.OpenDevice();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, AppIdentity.Current.Title);
+        var window = new OpeningWindow(glyphs, audio);
         if (!Raylib.IsWindowReady())
         {
-            GlyphFont.Discard(glyphs);
+            window.Release();
             throw new HostException("no display: the window could not be opened");
         }
-        return new OpeningWindow(glyphs);
+        return window;
     }
 
     /// <summary>The host takes the window over and shows it.</summary>
@@ -44,8 +54,14 @@ public sealed class OpeningWindow
     public void Close()
     {
         if (_done) return;
+        Release();
+        Raylib.CloseWindow();
+    }
+
+    private void Release()
+    {
         _done = true;
         GlyphFont.Discard(Glyphs);
-        Raylib.CloseWindow();
+        DeviceAudio.CloseDevice(Audio);
     }
 }

@@ -31,7 +31,7 @@ public sealed class WindowHost : FrameHost, IDisposable
     private bool _shown;
     private bool _disposed;
 
-    private WindowHost(HostOptions options, Runtime runtime, InputScript? script, Task<GlyphFont.Prepared> glyphs) : base(runtime, script, options.FixedDt)
+    private WindowHost(HostOptions options, Runtime runtime, InputScript? script, OpeningWindow window) : base(runtime, script, options.FixedDt)
     {
         FrameLimit = options.Frames;
         _options = options;
@@ -43,9 +43,9 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);
         runtime.SetService<IScreen>(_screen);
-        _audio = new DeviceAudio(runtime);
+        _audio = new DeviceAudio(runtime, window.Audio);
         runtime.SetService<IAudio>(_audio);
-        _renderer = new SceneRenderer(runtime, glyphs);
+        _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
     }
 
@@ -57,7 +57,7 @@ public sealed class WindowHost : FrameHost, IDisposable
     public static WindowHost Open(OpeningWindow window, HostOptions options, Runtime runtime, InputScript? script = null)
     {
         WindowHost host;
-        try { host = new WindowHost(options, runtime, script, window.Glyphs); }
+        try { host = new WindowHost(options, runtime, script, window); }
         catch (InvalidOperationException e)
         {
             window.Close();
