@@ -27,7 +27,6 @@ public static class GameLauncher
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, string? contentRoot)
     {
         IronfieldApp.RegisterProcess();
-        PrefStore.LoadLibraryInBackground();
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
 
         HostOptions options;
@@ -35,6 +34,7 @@ public static class GameLauncher
         ReplayFile? replay;
         PilotMode? pilotMode;
         TextTable texts;
+        string language;
         try
         {
             options = HostOptions.Parse(args);
@@ -42,7 +42,7 @@ public static class GameLauncher
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
-            texts = ChooseTexts(options, SystemLanguage.Preferred());
+            (texts, language) = PickTexts(options, SystemLanguage.Preferred());
         }
         catch (FormatException e)
         {
@@ -59,6 +59,8 @@ public static class GameLauncher
         // The autopilot ends its own run; a frame count is then a limit, not a need.
         if (options.Headless && options.Frames is null && replay is null && pilotMode is null)
         {
+            // A damaged language file is told first, as ever: the texts are read before the flags are weighed.
+            if (!UseTexts(texts, language, stderr)) return 1;
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
         }
@@ -71,10 +73,9 @@ public static class GameLauncher
         // A windowed session is written down, so it needs a seed it can write down. It need not be unguessable:
         // the cryptographic generator would load the system's crypto library, milliseconds before the first frame.
         else if (!options.Headless && options.Seed is null) options = options with { Seed = Random.Shared.Next(int.MaxValue) };
-        if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.PrepareInBackground();
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
-        try { return Run(options, script, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr); }
+        try { return Run(options, script, replay, pilotMode, (texts, language), contentRoot, replayStore, stdout, stderr); }
         finally
         {
             if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
@@ -84,10 +85,10 @@ public static class GameLauncher
     /// <summary>The saved progress and the engine, set up and told what the player must know before the first frame.</summary>
     private sealed record Started(PrefStore Store, Runtime Runtime, IReadOnlyList<string> Told);
 
-    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
+    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, (TextTable, string) texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
     {
-        // The store, the engine and the settings are set up on a worker thread while the window opens, hidden
-        // until they are ready, so that a start that fails on them still shows no window.
+        // The texts, the store, the engine and the settings are set up on a worker thread while the window opens,
+        // hidden until they are ready, so that a start that fails on them still shows no window.
         var startOptions = options;
         var starting = Task.Run(() => Start(startOptions, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr));
         OpeningWindow? opening = null;
@@ -177,9 +178,13 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>Opens the store and sets up the engine and the settings; null when the store cannot be used, said on stderr.</summary>
-    private static Started? Start(HostOptions options, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Reads the texts, opens the store and sets up the engine and the settings, and for a session to be
+    /// recorded the recorder's JSON; null when the texts cannot be read or the store cannot be used, said on stderr.
+    /// </summary>
+    private static Started? Start(HostOptions options, ReplayFile? replay, PilotMode? pilotMode, (TextTable Table, string Language) texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
     {
+        if (!UseTexts(texts.Table, texts.Language, stderr)) return null;
         PrefStore store;
         try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
         catch (PrefStoreException e)
@@ -190,7 +195,7 @@ public static class GameLauncher
         Runtime? runtime = null;
         try
         {
-            runtime = CreateRuntime(options, null, texts, contentRoot);
+            runtime = CreateRuntime(options, null, texts.Table, contentRoot);
             GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
             runtime.SetService(store);
             // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
@@ -201,6 +206,7 @@ public static class GameLauncher
             var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
             settings.Apply(language: options.Language is null);
             if (settings.Problem is { } unread) told = [.. told, unread];
+            if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
             return new Started(store, runtime, told);
         }
         catch
@@ -302,10 +308,29 @@ public static class GameLauncher
     /// </summary>
     public static TextTable ChooseTexts(HostOptions options, IEnumerable<string> wanted)
     {
+        var (texts, language) = PickTexts(options, wanted);
+        texts.Use(language);
+        return texts;
+    }
+
+    /// <summary>The table and the language <see cref="ChooseTexts"/> would use, its file not read yet.</summary>
+    private static (TextTable, string) PickTexts(HostOptions options, IEnumerable<string> wanted)
+    {
         var texts = new TextTable(ContentLibrary.DefaultRoot(), SourceLanguage);
         if (options.Language is { } asked && !texts.Languages.Contains(asked))
             throw new FormatException($"--lang expects {string.Join(" or ", texts.Languages)}, not \"{asked}\"");
-        texts.Use(options.Language ?? texts.Pick(wanted, DefaultLanguage));
-        return texts;
+        return (texts, options.Language ?? texts.Pick(wanted, DefaultLanguage));
+    }
+
+    /// <summary>Reads the language file into the table; false, with the file's line on stderr, when it is damaged.</summary>
+    private static bool UseTexts(TextTable texts, string language, TextWriter stderr)
+    {
+        try { texts.Use(language); }
+        catch (SceneFormatException e)
+        {
+            stderr.WriteLine($"ironfield: {e.Message}");
+            return false;
+        }
+        return true;
     }
 }

@@ -50,13 +50,6 @@ public sealed class PrefStore : IDisposable
 
     public static PrefStore Open(string path) => Open(path, () => DateTime.Now);
 
-    /// <summary>
-    /// Loads SQLite's native library and sets up its binding on a worker thread, which takes milliseconds
-    /// the first store to open would otherwise wait for; touches no file.
-    /// </summary>
-    public static Task LoadLibraryInBackground() =>
-        Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SqliteConnection).TypeHandle));
-
     /// <summary>Opens a store only if its file is there: what a read uses, so that a read never creates one.</summary>
     public static PrefStore OpenExisting(string path)
     {
