@@ -35,10 +35,13 @@ public static class GameLauncher
         PilotMode? pilotMode;
         TextTable texts;
         string language;
+        Task<string?>? display;
         try
         {
             options = HostOptions.Parse(args);
             options.CheckOutputs();
+            // Asking the display takes milliseconds: it answers on a worker while the rest is read.
+            display = options.Headless ? null : OpeningWindow.CheckDisplay();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
@@ -75,7 +78,7 @@ public static class GameLauncher
         else if (!options.Headless && options.Seed is null) options = options with { Seed = Random.Shared.Next(int.MaxValue) };
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
-        try { return Run(options, script, replay, pilotMode, (texts, language), contentRoot, replayStore, stdout, stderr); }
+        try { return Run(options, display, script, replay, pilotMode, (texts, language), contentRoot, replayStore, stdout, stderr); }
         finally
         {
             if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
@@ -85,7 +88,7 @@ public static class GameLauncher
     /// <summary>The saved progress and the engine, set up and told what the player must know before the first frame.</summary>
     private sealed record Started(PrefStore Store, Runtime Runtime, IReadOnlyList<string> Told);
 
-    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, (TextTable, string) texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
+    private static int Run(HostOptions options, Task<string?>? display, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, (TextTable, string) texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
     {
         // The texts, the store, the engine and the settings are set up on a worker thread while the window opens,
         // hidden until they are ready, so that a start that fails on them still shows no window.
@@ -101,7 +104,7 @@ public static class GameLauncher
                 var asked = SettingsFile.Peek(settingsFile);
                 options = options with { WindowWidth = asked.WindowWidth, WindowHeight = asked.WindowHeight };
             }
-            try { opening = OpeningWindow.Open(options.WindowWidth, options.WindowHeight, contentRoot ?? ContentLibrary.DefaultRoot()); }
+            try { opening = OpeningWindow.Open(options.WindowWidth, options.WindowHeight, contentRoot ?? ContentLibrary.DefaultRoot(), display); }
             catch (HostException e) { noWindow = e; }
         }
         Started? started;

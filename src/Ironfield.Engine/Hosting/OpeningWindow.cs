@@ -25,10 +25,16 @@ public sealed class OpeningWindow
     /// <summary>Whether the sound device opened.</summary>
     internal Task<bool> Audio { get; }
 
-    /// <summary>Opens the window, hidden; a <see cref="HostException"/> with one line where no display can be had.</summary>
-    public static OpeningWindow Open(int width, int height, string contentRoot)
+    /// <summary>Starts finding out on a worker thread whether a display answers, for <see cref="Open"/>: null when one does, else why not.</summary>
+    public static Task<string?> CheckDisplay() => Task.Run(DisplayProbe.Problem);
+
+    /// <summary>
+    /// Opens the window, hidden; a <see cref="HostException"/> with one line where no display can be had, as
+    /// <paramref name="display"/> found out beforehand or as found out now.
+    /// </summary>
+    public static OpeningWindow Open(int width, int height, string contentRoot, Task<string?>? display = null)
     {
-        if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
+        if ((display is null ? DisplayProbe.Problem() : display.GetAwaiter().GetResult()) is { } problem) throw new HostException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var glyphs = GlyphFont.Prepare(contentRoot);
         var audio = DeviceAudio.OpenDevice();
