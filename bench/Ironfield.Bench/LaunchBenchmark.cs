@@ -1,15 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Ironfield.Engine.Hosting;
 using Raylib_cs;
 
 namespace Ironfield.Bench;
 
 /// <summary>
-/// Launch to the first boot frame: the game is started with "--frames 1" again and again, and the
-/// time from start to its exit is taken, which bounds the time to its first frame from above. A bare
-/// Raylib window that draws one frame and closes is timed the same way, for what the platform costs.
-/// Options: --program PATH (an ironfield executable, such as a published release build; default the
-/// game built beside this benchmark, run by dotnet), --runs N (default 9).
+/// Launch to the first boot frame: the game is started again and again and timed from the moment it is
+/// started to the log line it writes once its window has shown the first frame (and on to its exit, after
+/// that one frame). A bare Raylib window that shows one frame is timed the same way, for what the platform
+/// costs. The release build a player runs is timed when it has been published
+/// (publish/ironfield-RID/, `dotnet publish src/Ironfield.Game -p:PublishProfile=RID`), else the build beside
+/// this benchmark, run by dotnet; the first line says which. Each run gets its own store and state and
+/// config folders, so the player's settings and replays are neither used nor touched.
+/// Options: --program PATH (an ironfield executable), --runs N (default 9; the median is printed, with the range).
 /// </summary>
 public sealed class LaunchBenchmark : IBenchmark
 {
@@ -20,10 +25,10 @@ public sealed class LaunchBenchmark : IBenchmark
         if (args is ["--bare-window"]) return BareWindow();
         string? program = null;
         int runs = 9;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i += 2)
         {
-            if (args[i] == "--program") program = args[i + 1];
-            else if (args[i] == "--runs" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
+            if (i + 1 < args.Length && args[i] == "--program") program = Path.GetFullPath(args[i + 1]);
+            else if (i + 1 < args.Length && args[i] == "--runs" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
             else
             {
                 Console.Error.WriteLine("usage: launch [--program PATH] [--runs N]");
@@ -32,34 +37,65 @@ public sealed class LaunchBenchmark : IBenchmark
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchWindow.RerunUnderXvfb(Name, args, "no display");
 
-        var store = Path.Combine(Path.GetTempPath(), $"ironfield-launch-{Environment.ProcessId}.db");
+        var scratch = Path.Combine(Path.GetTempPath(), $"ironfield-launch-{Environment.ProcessId}");
+        Directory.CreateDirectory(scratch);
         try
         {
-            var game = program is null
-                ? Command("dotnet", Path.Combine(AppContext.BaseDirectory, "ironfield.dll"))
-                : Command(program);
-            foreach (var a in new[] { "--frames", "1", "--store", store }) game.ArgumentList.Add(a);
+            var (game, build) = Game(program);
+            foreach (var a in new[] { "--frames", "1", "--log", "-", "--store", Path.Combine(scratch, "prefs.db") }) game.ArgumentList.Add(a);
+            game.Environment["XDG_STATE_HOME"] = Path.Combine(scratch, "state");
+            game.Environment["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config");
             var bare = Command(Environment.ProcessPath!);
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") bare.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             bare.ArgumentList.Add(Name);
             bare.ArgumentList.Add("--bare-window");
 
+            Console.WriteLine($"build: {build}");
             Time(game);   // the first run makes the store and warms the disk cache
-            var gameTimes = new List<double>();
-            var bareTimes = new List<double>();
+            var shown = new List<double>();
+            var exited = new List<double>();
+            var bareShown = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                gameTimes.Add(Time(game));
-                bareTimes.Add(Time(bare));
+                var (s, e) = Time(game);
+                shown.Add(s);
+                exited.Add(e);
+                bareShown.Add(Time(bare).Shown);
             }
-            Print("launch_to_exit_ms", Median(gameTimes));
-            Print("bare_window_launch_to_exit_ms", Median(bareTimes));
+            Print("first_frame_ms", shown);
+            Print("bare_window_first_frame_ms", bareShown);
+            Print("launch_to_exit_ms", exited);
             return 0;
         }
         finally
         {
-            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(store) + "*")) File.Delete(f);
+            Directory.Delete(scratch, recursive: true);
         }
+    }
+
+    /// <summary>The program to time and what to call it: the one asked for, the published release build, or the one beside this benchmark.</summary>
+    private static (ProcessStartInfo, string) Game(string? program)
+    {
+        if (program is not null) return (Command(program), program);
+        var exe = "ironfield" + (OperatingSystem.IsWindows() ? ".exe" : "");
+        if (RepoFolder() is { } repo)
+        {
+            var published = Path.Combine(repo, "publish", $"ironfield-{RuntimeInformation.RuntimeIdentifier}", exe);
+            if (File.Exists(published))
+            {
+                var built = File.GetLastWriteTime(Path.ChangeExtension(published, ".dll"));
+                return (Command(published), $"published ReadyToRun release of {built:yyyy-MM-dd HH:mm}, {published}");
+            }
+        }
+        var beside = Path.Combine(AppContext.BaseDirectory, "ironfield.dll");
+        return (Command("dotnet", beside), $"{beside}, compiled as it runs (publish the release build to time that)");
+    }
+
+    private static string? RepoFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Ironfield.slnx"))) return dir.FullName;
+        return null;
     }
 
     private static ProcessStartInfo Command(string file, params string[] args)
@@ -69,27 +105,35 @@ public sealed class LaunchBenchmark : IBenchmark
         return start;
     }
 
-    private static double Time(ProcessStartInfo start)
+    /// <summary>Milliseconds from the start to the first-frame line on stdout, and to the exit.</summary>
+    private static (double Shown, double Exited) Time(ProcessStartInfo start)
     {
         long begin = Stopwatch.GetTimestamp();
         using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();
+        double shown = double.NaN;
+        var output = new System.Text.StringBuilder();
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (double.IsNaN(shown) && line.StartsWith(WindowHost.FirstFrameShown, StringComparison.Ordinal))
+                shown = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+            output.AppendLine(line);
+        }
         child.WaitForExit();
-        double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
-        if (child.ExitCode != 0) throw new InvalidOperationException($"{start.FileName} failed ({child.ExitCode}): {output.Result}{errors.Result}");
-        return ms;
+        double exited = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        if (child.ExitCode != 0 || double.IsNaN(shown))
+            throw new InvalidOperationException($"{start.FileName} failed ({child.ExitCode}) or never showed a frame: {output}{errors.Result}");
+        return (shown, exited);
     }
 
-    private static double Median(List<double> values)
+    private static void Print(string name, List<double> values)
     {
         values.Sort();
-        return values[values.Count / 2];
+        string Ms(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+        Console.WriteLine($"{name}: {Ms(values[values.Count / 2])} (median of {values.Count}; {Ms(values[0])}–{Ms(values[^1])})");
     }
 
-    private static void Print(string name, double value) => Console.WriteLine($"{name}: {value.ToString("0.0", CultureInfo.InvariantCulture)}");
-
-    /// <summary>The least a window can do: open, clear, show one frame, close.</summary>
+    /// <summary>The least a window can do: open, clear, show one frame, say so, close.</summary>
     private static int BareWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -97,6 +141,8 @@ public sealed class LaunchBenchmark : IBenchmark
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.EndDrawing();
+        Console.WriteLine(WindowHost.FirstFrameShown);
+        Console.Out.Flush();
         Raylib.CloseWindow();
         return 0;
     }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Runtime.ExceptionServices;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
@@ -35,14 +34,18 @@ public static class GameLauncher
         ReplayFile? replay;
         PilotMode? pilotMode;
         TextTable texts;
+        string language;
+        Task<string?>? display;
         try
         {
             options = HostOptions.Parse(args);
             options.CheckOutputs();
+            // Asking the display takes milliseconds: it answers on a worker while the rest is read.
+            display = options.Headless ? null : OpeningWindow.CheckDisplay();
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
-            texts = ChooseTexts(options, SystemLanguage.Preferred());
+            (texts, language) = PickTexts(options, SystemLanguage.Preferred());
         }
         catch (FormatException e)
         {
@@ -59,6 +62,8 @@ public static class GameLauncher
         // The autopilot ends its own run; a frame count is then a limit, not a need.
         if (options.Headless && options.Frames is null && replay is null && pilotMode is null)
         {
+            // A damaged language file is told first, as ever: the texts are read before the flags are weighed.
+            if (!UseTexts(texts, language, stderr)) return 1;
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
         }
@@ -68,50 +73,66 @@ public static class GameLauncher
             var start = replay.Start;
             options = options with { Seed = start.Seed, Scene = start.Scene, WindowWidth = start.Width, WindowHeight = start.Height };
         }
-        // A windowed session is written down, so it needs a seed it can write down.
-        else if (!options.Headless && options.Seed is null) options = options with { Seed = RandomNumberGenerator.GetInt32(int.MaxValue) };
+        // A windowed session is written down, so it needs a seed it can write down. It need not be unguessable:
+        // the cryptographic generator would load the system's crypto library, milliseconds before the first frame.
+        else if (!options.Headless && options.Seed is null) options = options with { Seed = Random.Shared.Next(int.MaxValue) };
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
-        try { return Run(options, script, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr); }
+        try { return Run(options, display, script, replay, pilotMode, (texts, language), contentRoot, replayStore, stdout, stderr); }
         finally
         {
             if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
         }
     }
 
-    private static int Run(HostOptions options, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, TextTable texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
+    /// <summary>The saved progress and the engine, set up and told what the player must know before the first frame.</summary>
+    private sealed record Started(PrefStore Store, Runtime Runtime, IReadOnlyList<string> Told);
+
+    private static int Run(HostOptions options, Task<string?>? display, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, (TextTable, string) texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
     {
-        PrefStore store;
-        try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
-        catch (PrefStoreException e)
+        // The texts, the store, the engine and the settings are set up on a worker thread while the window opens,
+        // hidden until they are ready, so that a start that fails on them still shows no window.
+        var startOptions = options;
+        var starting = Task.Run(() => Start(startOptions, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr));
+        OpeningWindow? opening = null;
+        HostException? noWindow = null;
+        if (!options.Headless)
         {
-            stderr.WriteLine($"ironfield: {e.Message}");
+            // A replay opens the window it was recorded in, a run with --window that size, others the settings' size.
+            if (replay is null && !options.WindowSizeGiven && GameSettings.DefaultPath() is { } settingsFile)
+            {
+                var asked = SettingsFile.Peek(settingsFile);
+                options = options with { WindowWidth = asked.WindowWidth, WindowHeight = asked.WindowHeight };
+            }
+            try { opening = OpeningWindow.Open(options.WindowWidth, options.WindowHeight, contentRoot ?? ContentLibrary.DefaultRoot(), display); }
+            catch (HostException e) { noWindow = e; }
+        }
+        Started? started;
+        try { started = starting.GetAwaiter().GetResult(); }
+        catch
+        {
+            opening?.Close();
+            throw;
+        }
+        if (started is null)
+        {
+            opening?.Close();
             return 1;
         }
+        var (store, runtime, told) = started;
         using (store)
-        using (var runtime = CreateRuntime(options, null, texts, contentRoot))
+        using (runtime)
         {
-            GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
-            runtime.SetService(store);
-            // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
-            // the run ends with the file's line, as when the first scene cannot be loaded.
-            runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
-            IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
-            // A replay plays as it was recorded, whatever the player has chosen since.
-            var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
-            settings.Apply(language: options.Language is null);
-            if (settings.Problem is { } unread) told = [.. told, unread];
-            if (replay is null && !options.WindowSizeGiven)
-                options = options with { WindowWidth = settings.Current.WindowWidth, WindowHeight = settings.Current.WindowHeight };
             WindowHost? window = null;
-            if (!options.Headless)
+            if (opening is not null)
             {
-                try { window = WindowHost.Open(options, runtime, script); }
-                catch (HostException e)
-                {
-                    stderr.WriteLine($"ironfield: {e.Message} (use --headless --frames N to run without a window)");
-                    return 1;
-                }
+                try { window = WindowHost.Open(opening, options, runtime, script); }
+                catch (HostException e) { noWindow = e; }
+            }
+            if (noWindow is not null)
+            {
+                stderr.WriteLine($"ironfield: {noWindow.Message} (use --headless --frames N to run without a window)");
+                return 1;
             }
             int code;
             FrameHost host = (FrameHost?)window ?? new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script) { FrameLimit = options.Frames };
@@ -157,6 +178,45 @@ public static class GameLauncher
                 }
             }
             return code;
+        }
+    }
+
+    /// <summary>
+    /// Reads the texts, opens the store and sets up the engine and the settings, and for a session to be
+    /// recorded the recorder's JSON; null when the texts cannot be read or the store cannot be used, said on stderr.
+    /// </summary>
+    private static Started? Start(HostOptions options, ReplayFile? replay, PilotMode? pilotMode, (TextTable Table, string Language) texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
+    {
+        if (!UseTexts(texts.Table, texts.Language, stderr)) return null;
+        PrefStore store;
+        try { store = replay is null ? PrefStore.Open(options.Store ?? StorePaths.DefaultPath()) : ReplaySession.OpenCopy(replay.Start, replayStore); }
+        catch (PrefStoreException e)
+        {
+            stderr.WriteLine($"ironfield: {e.Message}");
+            return null;
+        }
+        Runtime? runtime = null;
+        try
+        {
+            runtime = CreateRuntime(options, null, texts.Table, contentRoot);
+            GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
+            runtime.SetService(store);
+            // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
+            // the run ends with the file's line, as when the first scene cannot be loaded.
+            runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
+            IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
+            // A replay plays as it was recorded, whatever the player has chosen since.
+            var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
+            settings.Apply(language: options.Language is null);
+            if (settings.Problem is { } unread) told = [.. told, unread];
+            if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
+            return new Started(store, runtime, told);
+        }
+        catch
+        {
+            runtime?.Dispose();
+            store.Dispose();
+            throw;
         }
     }
 
@@ -251,10 +311,29 @@ public static class GameLauncher
     /// </summary>
     public static TextTable ChooseTexts(HostOptions options, IEnumerable<string> wanted)
     {
+        var (texts, language) = PickTexts(options, wanted);
+        texts.Use(language);
+        return texts;
+    }
+
+    /// <summary>The table and the language <see cref="ChooseTexts"/> would use, its file not read yet.</summary>
+    private static (TextTable, string) PickTexts(HostOptions options, IEnumerable<string> wanted)
+    {
         var texts = new TextTable(ContentLibrary.DefaultRoot(), SourceLanguage);
         if (options.Language is { } asked && !texts.Languages.Contains(asked))
             throw new FormatException($"--lang expects {string.Join(" or ", texts.Languages)}, not \"{asked}\"");
-        texts.Use(options.Language ?? texts.Pick(wanted, DefaultLanguage));
-        return texts;
+        return (texts, options.Language ?? texts.Pick(wanted, DefaultLanguage));
+    }
+
+    /// <summary>Reads the language file into the table; false, with the file's line on stderr, when it is damaged.</summary>
+    private static bool UseTexts(TextTable texts, string language, TextWriter stderr)
+    {
+        try { texts.Use(language); }
+        catch (SceneFormatException e)
+        {
+            stderr.WriteLine($"ironfield: {e.Message}");
+            return false;
+        }
+        return true;
     }
 }

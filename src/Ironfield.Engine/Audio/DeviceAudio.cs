@@ -40,17 +40,31 @@ internal sealed class DeviceAudio : IAudio, IDisposable
         }
     }
 
-    public DeviceAudio(Runtime runtime)
+    /// <param name="device">Whether the sound device opened, from <see cref="OpenDevice"/>.</param>
+    public DeviceAudio(Runtime runtime, Task<bool> device)
     {
         _runtime = runtime;
         _loaded = new LoadedAssets<Voices>(() => runtime.Clock.FrameCount, v => v.Unload());
-        if (DeviceLikely())
-        {
-            Raylib.InitAudioDevice();
-            _ready = Raylib.IsAudioDeviceReady();
-        }
+        _ready = device.GetAwaiter().GetResult();
         if (_ready) runtime.Content.RegisterCache(_loaded);
         else runtime.Log.Write("audio: no sound device; playing silently", LogLevel.Warning);
+    }
+
+    /// <summary>
+    /// Opens the sound device on a worker thread, true when it opened: reaching the sound server takes the
+    /// sound library milliseconds, which opening the window can hide.
+    /// </summary>
+    public static Task<bool> OpenDevice() => Task.Run(() =>
+    {
+        if (!DeviceLikely()) return false;
+        Raylib.InitAudioDevice();
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
+
+    /// <summary>Closes a device that <see cref="OpenDevice"/> opened for a host that never came.</summary>
+    public static void CloseDevice(Task<bool> device)
+    {
+        if (device.GetAwaiter().GetResult()) Raylib.CloseAudioDevice();
     }
 
     // Probing for a device where there is none fills the terminal with the sound library's complaints.

@@ -50,10 +50,28 @@ public sealed class DebugLog : IDisposable
     {
         lock (_lock)
         {
-            if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 4);
-            _lines.Add(line);
+            Keep(line);
             _pending.Add((line, level));
         }
+    }
+
+    /// <summary>
+    /// Writes a line straight to the copies, outside the frame's lines: for a moment that whoever reads the log
+    /// as it comes wants to see when it happens. Repeat counting is left alone.
+    /// </summary>
+    public void WriteAtOnce(string line, LogLevel level)
+    {
+        lock (_lock)
+        {
+            Keep(line);
+            foreach (var copy in _copies) copy.PutAtOnce(line, level);
+        }
+    }
+
+    private void Keep(string line)
+    {
+        if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 4);
+        _lines.Add(line);
     }
 
     /// <summary>Hands the lines written since the last flush to the copies: one frame's worth.</summary>

@@ -50,6 +50,14 @@ internal sealed class LogCopy(TextWriter writer, LogLevel least, bool ownsWriter
         writer.Flush();
     }
 
+    /// <summary>A line of no frame: written now, and counted in no run.</summary>
+    public void PutAtOnce(string line, LogLevel level)
+    {
+        if (level < least) return;
+        Put(line);
+        writer.Flush();
+    }
+
     /// <summary>Closes every open run, so the last counts are written.</summary>
     public void End()
     {

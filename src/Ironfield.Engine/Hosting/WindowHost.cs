@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
@@ -27,9 +28,10 @@ public sealed class WindowHost : FrameHost, IDisposable
     private int _cap = -1;
     private bool _drawing;
     private bool _shotTaken;
+    private bool _shown;
     private bool _disposed;
 
-    private WindowHost(HostOptions options, Runtime runtime, InputScript? script) : base(runtime, script, options.FixedDt)
+    private WindowHost(HostOptions options, Runtime runtime, InputScript? script, OpeningWindow window) : base(runtime, script, options.FixedDt)
     {
         FrameLimit = options.Frames;
         _options = options;
@@ -41,26 +43,28 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);
         runtime.SetService<IScreen>(_screen);
-        _audio = new DeviceAudio(runtime);
+        _audio = new DeviceAudio(runtime, window.Audio);
         runtime.SetService<IAudio>(_audio);
-        _renderer = new SceneRenderer(runtime);
+        _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
     }
 
     /// <summary>Opens the window; a <see cref="HostException"/> with one line where no display can be had.</summary>
-    public static WindowHost Open(HostOptions options, Runtime runtime, InputScript? script = null)
+    public static WindowHost Open(HostOptions options, Runtime runtime, InputScript? script = null) =>
+        Open(OpeningWindow.Open(options.WindowWidth, options.WindowHeight, runtime.Content.Root), options, runtime, script);
+
+    /// <summary>Shows a window opened beforehand at the size in <paramref name="options"/>; a <see cref="HostException"/> where it cannot be drawn in.</summary>
+    public static WindowHost Open(OpeningWindow window, HostOptions options, Runtime runtime, InputScript? script = null)
     {
-        if (DisplayProbe.Problem() is { } problem) throw new HostException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, AppIdentity.Current.Title);
-        if (!Raylib.IsWindowReady()) throw new HostException("no display: the window could not be opened");
-        try { return new WindowHost(options, runtime, script); }
+        WindowHost host;
+        try { host = new WindowHost(options, runtime, script, window); }
         catch (InvalidOperationException e)
         {
-            Raylib.CloseWindow();
+            window.Close();
             throw new HostException($"cannot draw here: {e.Message}");
         }
+        window.Shown();
+        return host;
     }
 
     /// <summary>Benchmarks run as fast as they can, whatever frame rate the game asks for.</summary>
@@ -108,6 +112,7 @@ public sealed class WindowHost : FrameHost, IDisposable
             if (_options.Screenshot is { } path && Runtime.Clock.FrameCount == _options.ScreenshotFrame) WriteScreenshot(path);
             Raylib.EndDrawing();
             _drawing = false;
+            if (!_shown) TellFirstFrameShown();
         }
         else Raylib.PollInputEvents();
         _renderer.AfterFrame();
@@ -122,6 +127,18 @@ public sealed class WindowHost : FrameHost, IDisposable
         _drawing = true;
         _renderer.Draw(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
     }
+
+    // How long a player waits for the window's first picture; the launch benchmark watches for this line.
+    private void TellFirstFrameShown()
+    {
+        _shown = true;
+        using var self = Process.GetCurrentProcess();
+        var waited = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Runtime.Log.WriteAtOnce($"{FirstFrameShown}, {waited:0} ms after the process started", LogLevel.Debug);
+    }
+
+    /// <summary>The start of the log line written when the window shows its first frame.</summary>
+    public const string FirstFrameShown = "first frame shown";
 
     private void WriteScreenshot(string path)
     {

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Ironfield.Engine.Core;
@@ -17,26 +16,53 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private readonly Runtime _runtime;
     private readonly string _path;
-    private readonly HashSet<int> _codepoints = new();
+    private readonly HashSet<int> _codepoints;
     private readonly HashSet<string> _checked = new();
     private readonly Dictionary<string, byte[]> _utf8 = new();
     private bool _stale;
     private bool _fallback;
 
-    public GlyphFont(Runtime runtime)
+    /// <summary>The content's characters and their atlas, prepared off the window's thread.</summary>
+    public sealed record Prepared(HashSet<int> Codepoints, GlyphAtlas? Atlas, string? Problem);
+
+    /// <summary>
+    /// Starts finding the characters of every content file and rasterising them on a worker thread: none of
+    /// it needs the window, which can open meanwhile.
+    /// </summary>
+    public static Task<Prepared> Prepare(string root) =>
+        Task.Run(() =>
+        {
+            var codepoints = new HashSet<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+                AddAll(codepoints, File.ReadAllText(file));
+            var (atlas, problem) = GlyphAtlas.Rasterise(FontPath(root), BaseSize, codepoints.Order().ToArray());
+            return new Prepared(codepoints, atlas, problem);
+        });
+
+    /// <summary>Frees what <see cref="Prepare"/> made when no font was made of it.</summary>
+    public static void Discard(Task<Prepared> prepared)
+    {
+        try { prepared.Wait(); }
+        catch (AggregateException) { return; } // it failed before it made anything
+        prepared.Result.Atlas?.Dispose();
+    }
+
+    public GlyphFont(Runtime runtime, Task<Prepared> prepared)
     {
         _runtime = runtime;
-        _path = Path.Combine(runtime.Content.Root, "fonts", FileName);
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        foreach (var file in Directory.EnumerateFiles(runtime.Content.Root, "*.json", SearchOption.AllDirectories))
-            AddAll(File.ReadAllText(file));
-        Build();
+        _path = FontPath(runtime.Content.Root);
+        var (codepoints, atlas, problem) = prepared.GetAwaiter().GetResult();
+        _codepoints = codepoints;
+        Use(atlas, problem);
     }
+
+    private static string FontPath(string root) => Path.Combine(root, "fonts", FileName);
 
     public Font Font { get; private set; }
     public int GlyphCount => Font.GlyphCount;
 
-    private void AddAll(string text)
+    private static void AddAll(HashSet<int> codepoints, string text)
     {
         // Printable ASCII is in from the start, and the content is mostly ASCII: only the rest goes through the set.
         var rest = text.AsSpan();
@@ -44,71 +70,25 @@ internal sealed unsafe class GlyphFont : IDisposable
         {
             rest = rest[i..];
             Rune.DecodeFromUtf16(rest, out var rune, out int used);
-            _codepoints.Add(rune.Value);
+            codepoints.Add(rune.Value);
             rest = rest[used..];
         }
     }
 
-    private void Build()
+    private void Use(GlyphAtlas? atlas, string? problem)
     {
         if (!_fallback && Font.GlyphCount > 0) Raylib.UnloadFont(Font);
-        var points = _codepoints.Order().ToArray();
-        bool present = File.Exists(_path);
-        if (present && IsFontFile(_path))
+        _stale = false;
+        if (atlas is not null)
         {
-            var font = Raylib.LoadFontEx(_path, BaseSize, points, points.Length);
-            // A file that still does not read as a font comes back as the built-in one, without a word.
-            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                font.Texture = Mipmapped(font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                Font = font;
-                _stale = false;
-                return;
-            }
+            Font = atlas.ToFont();
+            Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+            return;
         }
-        string problem = present ? "cannot be read as a font" : "is missing";
         ContentFaults.Of(_runtime).Report(
             $"{ContentFaults.Name(_runtime, _path)} {problem}; using the built-in font, which has Latin letters only (Japanese text shows as \"?\")");
         Font = Raylib.GetFontDefault();
         _fallback = true;
-        _stale = false;
-    }
-
-    /// <summary>
-    /// Whether the file starts as a TrueType or OpenType font whose table directory lies inside it. The font
-    /// reader trusts those offsets and reads past the end of a file that only pretends, which can crash.
-    /// </summary>
-    private static bool IsFontFile(string path)
-    {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
-        if (data.Length < 12) return false;
-        var span = data.AsSpan();
-        uint tag = BinaryPrimitives.ReadUInt32BigEndian(span);
-        if (tag is not (0x00010000 or 0x4F54544F or 0x74727565 or 0x74797031)) return false; // 1.0, "OTTO", "true", "typ1"
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
-        if (tables == 0 || 12 + 16L * tables > data.Length) return false;
-        for (int i = 0; i < tables; i++)
-        {
-            var record = span.Slice(12 + 16 * i, 16);
-            long end = (long)BinaryPrimitives.ReadUInt32BigEndian(record[8..]) + BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
-            if (end > data.Length) return false;
-        }
-        return true;
-    }
-
-    // Software GL takes tens of milliseconds to make a texture's mipmaps; the image library takes a few.
-    private static Texture2D Mipmapped(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        Raylib.ImageMipmaps(&image);
-        Raylib.UnloadTexture(texture);
-        var mipmapped = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return mipmapped;
     }
 
     /// <summary>Notes any character of <paramref name="text"/> the atlas lacks; it is added by <see cref="Refresh"/>.</summary>
@@ -124,7 +104,9 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Between frames: rebuild if a label asked for new characters.</summary>
     public void Refresh()
     {
-        if (_stale && !_fallback) Build();
+        if (!_stale || _fallback) return;
+        var (atlas, problem) = GlyphAtlas.Rasterise(_path, BaseSize, _codepoints.Order().ToArray());
+        Use(atlas, problem);
     }
 
     public Vector2 Measure(string text, float size)

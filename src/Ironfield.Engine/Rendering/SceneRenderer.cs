@@ -53,12 +53,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<(float Distance, ShapeRenderer Shape)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<Canvas> ByOrder = (a, b) => a.Order.CompareTo(b.Order);
 
-    public SceneRenderer(Runtime runtime)
+    /// <param name="glyphs">The font's atlas, from <see cref="GlyphFont.Prepare"/>.</param>
+    public SceneRenderer(Runtime runtime, Task<GlyphFont.Prepared> glyphs)
     {
         _runtime = runtime;
         _world = RenderWorld.Of(runtime);
         _textures = new TextureCache(runtime);
-        Font = new GlyphFont(runtime);
+        Font = new GlyphFont(runtime, glyphs);
         _painter = new UiPainter(runtime, Font, _textures);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;

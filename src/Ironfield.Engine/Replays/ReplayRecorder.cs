@@ -34,6 +34,15 @@ public sealed class ReplayRecorder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>
+    /// Builds the JSON metadata of the records a recorder writes, which its first lines would otherwise wait
+    /// for (milliseconds at a window's start): for a thread that has the time while the window opens.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var type in new[] { typeof(ReplayStart), typeof(ReplayFrame), typeof(InputFrame) }) ReplayJson.Options.GetTypeInfo(type);
+    }
+
     /// <summary>A control the input script works before the coming frame.</summary>
     public void Control(string path, string action) => _controls.Add([path, action]);
 

@@ -55,7 +55,7 @@ public sealed record ReplayEnd
 
 internal static class ReplayJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    public static readonly JsonSerializerOptions Options = new ReplayJsonContext(new JsonSerializerOptions
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
@@ -64,5 +64,13 @@ internal static class ReplayJson
         IncludeFields = true,
         // Replays are read back by this game only; keep non-ASCII text as it is.
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    }).Options;
 }
+
+// Written at build time: reflection over these records costs a window's first frames tens of milliseconds.
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ReplayStart))]
+[JsonSerializable(typeof(ReplayFrame))]
+[JsonSerializable(typeof(ReplayEnd))]
+[JsonSerializable(typeof(InputFrame))]
+internal sealed partial class ReplayJsonContext : JsonSerializerContext;

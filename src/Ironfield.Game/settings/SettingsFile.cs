@@ -18,16 +18,24 @@ public static class SettingsFile
     /// <summary>The settings in <paramref name="path"/>; the defaults when there is none, and when it is damaged also the one line that says so.</summary>
     public static (PlayerSettings Settings, string? Problem) Read(string path)
     {
+        var (settings, problem) = Load(path);
+        if (problem is null) return (settings!, null);
+        if (problem is IOException or UnauthorizedAccessException)
+            return (new PlayerSettings(), $"Settings in {path} could not be read ({OneLine(problem.Message)}); using the defaults.");
+        string aside = SetAside(path);
+        return (new PlayerSettings(), $"Settings in {path} could not be read ({OneLine(problem.Message)}); using the defaults. The damaged file is kept as {Path.GetFileName(aside)}.");
+    }
+
+    /// <summary>The settings as <see cref="Read"/> would give them, touching nothing and saying nothing.</summary>
+    public static PlayerSettings Peek(string path) => Load(path).Settings ?? new PlayerSettings();
+
+    private static (PlayerSettings? Settings, Exception? Problem) Load(string path)
+    {
         if (!File.Exists(path)) return (new PlayerSettings(), null);
         try { return (Parse(File.ReadAllText(path)), null); }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
-            string aside = SetAside(path);
-            return (new PlayerSettings(), $"Settings in {path} could not be read ({OneLine(e.Message)}); using the defaults. The damaged file is kept as {Path.GetFileName(aside)}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (new PlayerSettings(), $"Settings in {path} could not be read ({OneLine(e.Message)}); using the defaults.");
+            return (null, e);
         }
     }
 

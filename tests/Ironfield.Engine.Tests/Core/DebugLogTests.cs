@@ -4,7 +4,7 @@ namespace Ironfield.Engine.Tests.Core;
 
 public class DebugLogTests
 {
-    /// <summary>Frames of lines, each frame's lines joined by "|", frames by "/"; what the copy wrote, lines joined by "|".</summary>
+    /// <summary>Frames of lines, each frame's lines joined by "|", frames by "/" ("!" before a line writes it at once); what the copy wrote, lines joined by "|".</summary>
     public static TheoryData<string, string> Frames => new()
     {
         // A line every frame is written once and counted when it stops.
@@ -16,6 +16,8 @@ public class DebugLogTests
         // Twice in one frame is a repeat too; a run still going when the log closes is counted then.
         { "a|a/x|y/x|y", "a|… repeated once|x|y|… repeated once: x|… repeated once: y" },
         { "a/-/a", "a|a" },
+        // A line written at once ("!") comes out before its frame's lines and breaks no run.
+        { "a/a|!s/a/b", "a|s|… repeated 2 times: a|b" },
     };
 
     [Theory]
@@ -30,7 +32,8 @@ public class DebugLogTests
         {
             foreach (var line in frame.Split('|').Where(l => l != "-"))
             {
-                log.Write(line);
+                if (line.StartsWith('!')) log.WriteAtOnce(line[1..], LogLevel.Debug);
+                else log.Write(line);
                 kept++;
             }
             log.Flush();

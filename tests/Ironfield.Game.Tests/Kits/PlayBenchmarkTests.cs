@@ -82,8 +82,7 @@ public class PlayBenchmarkTests
         Assert.Contains("ratio_plain: ", reference);
 
         var launch = Bench("launch", "--runs", "1");
-        Assert.Contains("launch_to_exit_ms: ", launch);
-        Assert.Contains("bare_window_launch_to_exit_ms: ", launch);
+        Assert.All(new[] { "build", "first_frame_ms", "bare_window_first_frame_ms", "launch_to_exit_ms" }, f => Assert.Contains($"\n{f}: ", "\n" + launch));
     }
 
     private static string Bench(params string[] args)

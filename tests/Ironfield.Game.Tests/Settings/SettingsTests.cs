@@ -85,6 +85,9 @@ public sealed class SettingsTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, text);
         using var game = new GameHarness();
+        // The look the window's size is taken from, before the store is open, leaves the file alone.
+        Assert.Equal((1280, 720), (SettingsFile.Peek(FilePath).WindowWidth, SettingsFile.Peek(FilePath).WindowHeight));
+        Assert.Equal(text, File.ReadAllText(FilePath));
 
         var settings = GameSettings.Open(game.Runtime, FilePath);
 
@@ -98,6 +101,19 @@ public sealed class SettingsTests : IDisposable
         var s = settings.Current;
         Assert.Equal((1f, false, 1280, true), (s.MasterVolume, s.Fullscreen, s.WindowWidth, s.PauseOnFocusLoss));
         Assert.Equal(Key.Space, s.Bindings.KeyOf(Action("fire"), 0));
+    }
+
+    [Fact]
+    public void A_look_at_the_file_gives_the_size_a_read_gives()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, """{ "windowWidth": 1600, "windowHeight": 900 }""");
+        using var game = new GameHarness();
+        var peeked = SettingsFile.Peek(FilePath);
+        var read = GameSettings.Open(game.Runtime, FilePath).Current;
+        Assert.Equal((1600, 900), (peeked.WindowWidth, peeked.WindowHeight));
+        Assert.Equal((read.WindowWidth, read.WindowHeight), (peeked.WindowWidth, peeked.WindowHeight));
+        Assert.Equal((1280, 720), (SettingsFile.Peek(FilePath + ".none").WindowWidth, SettingsFile.Peek(FilePath + ".none").WindowHeight));
     }
 
     [Fact]
