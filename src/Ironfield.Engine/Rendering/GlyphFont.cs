@@ -132,9 +132,9 @@ internal sealed unsafe class GlyphFont : IDisposable
         fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
     }
 
-    public void Draw(string text, Vector2 at, float size, Color color)
+    public void Draw(UiPen pen, string text, Vector2 at, float size, Color color)
     {
-        fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(Font, (sbyte*)p, at, size, Spacing(size), color);
+        pen.Text(Font, Utf8(text), at, size, Spacing(size), color);
     }
 
     private static float Spacing(float size) => size * 0.02f;

@@ -19,6 +19,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly TextureCache _textures;
     private readonly UiPainter _painter;
+    private readonly UiPen _pen = new();
+    private bool _recordNext;
+    private List<UiStroke> _worldStrokes = new(), _screenStrokes = new();
     private Material _material;
     private readonly Texture2D _white;
     private readonly List<Camera> _cameras = new();
@@ -48,6 +51,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
+    private readonly List<(Canvas Canvas, List<UiNode> Nodes)> _boards = new();
+    private readonly List<List<UiNode>> _boardNodes = new();
 
     private static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<(float Distance, ShapeRenderer Shape)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -59,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _world = RenderWorld.Of(runtime);
         _textures = new TextureCache(runtime);
         Font = new GlyphFont(runtime);
-        _painter = new UiPainter(runtime, Font, _textures);
+        _painter = new UiPainter(runtime, Font, _textures, _pen);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -76,19 +81,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _firstGlView, _firstGlProjection;
     private bool _firstCameraSeen;
 
-    /// <summary>The last frame's world triangles and its first camera, for drawing the same again elsewhere.</summary>
+    /// <summary>Writes down the interface's 2D calls in the next frame drawn, for <see cref="Capture"/>.</summary>
+    public void RecordNextFrame() => _recordNext = true;
+
+    /// <summary>
+    /// The last frame's world triangles, its first camera and, when <see cref="RecordNextFrame"/> asked for
+    /// it, its interface's 2D calls: for drawing the same again elsewhere.
+    /// </summary>
     public DrawnFrame Capture()
     {
         var meshes = new List<DrawnMesh>();
         _settled.CopyTo(meshes);
         _moving.CopyTo(meshes);
-        foreach (var batch in _texturedBatches.Values) batch.CopyTo(meshes);
-        _faded.CopyTo(meshes);
-        return new DrawnFrame(meshes, _firstGlView, _firstGlProjection, _shader.Shader);
+        foreach (var (name, batch) in _texturedBatches) batch.CopyTo(meshes, _textures.Shape(name));
+        _faded.CopyTo(meshes, seeThrough: true);
+        return new DrawnFrame(meshes, _firstGlView, _firstGlProjection, _shader.Shader, _worldStrokes, _screenStrokes);
     }
 
     public void Draw(Vector2 screen)
     {
+        if (_recordNext) (_worldStrokes, _screenStrokes) = (new List<UiStroke>(), new List<UiStroke>());
         DrawnTriangles = 0;
         _firstCameraSeen = false;
         _cameras.Clear();
@@ -98,7 +110,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cameras[i].Enabled) _cameras.Add(cameras[i]);
         _cameras.Sort(ByDepth);
         if (_cameras.Count == 0) Raylib.ClearBackground(new Color(24, 26, 30, 255));
-        else Sort();
+        else
+        {
+            Sort();
+            LayOutBoards();
+        }
         foreach (var camera in _cameras) DrawCamera(camera, screen);
 
         _canvases.Clear();
@@ -106,11 +122,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < canvases.Count; i++)
             if (!canvases[i].WorldSpace) _canvases.Add(canvases[i]);
         _canvases.Sort(ByOrder);
+        _pen.Recording = _recordNext ? _screenStrokes : null;
+        var ui = UiInput.Of(_runtime);
         foreach (var canvas in _canvases)
         {
-            UiLayout.Build(canvas, UiLayout.ScreenBox(canvas, screen), _nodes);
-            _painter.Paint(_nodes, canvas.ScaleFor(screen.X, screen.Y), clip: true);
+            var nodes = ui.LaidOut(canvas, screen);
+            if (nodes is null) UiLayout.Build(canvas, UiLayout.ScreenBox(canvas, screen), nodes = _nodes);
+            _painter.Paint(nodes, canvas.ScaleFor(screen.X, screen.Y), clip: true);
         }
+        _pen.Recording = null;
+        _recordNext = false;
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -139,7 +160,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var glProjection = Matrix4x4.Transpose(projection * GlDepth);
         var glView = Matrix4x4.Transpose(view);
-        if (!_firstCameraSeen) (_firstGlView, _firstGlProjection, _firstCameraSeen) = (glView, glProjection, true);
+        bool first = !_firstCameraSeen;
+        if (first) (_firstGlView, _firstGlProjection, _firstCameraSeen) = (glView, glProjection, true);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -180,7 +202,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawnTriangles += triangles;
+        _pen.Recording = first && _recordNext ? _worldStrokes : null;
         DrawWorldCanvases();
+        _pen.Recording = null;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -301,29 +325,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 MeshScale(ShapeRenderer shape) =>
         shape.Kind is ShapeKind.Plane or ShapeKind.Disc ? shape.Size with { Y = 1f } : Vector3.Max(shape.Size, new Vector3(1e-4f));
 
-    private void DrawWorldCanvases()
+    /// <summary>The world's boards, laid out once for every camera that sees them.</summary>
+    private void LayOutBoards()
     {
-        bool any = false;
+        _boards.Clear();
         var canvases = _world.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.WorldSpace) continue;
-            if (!any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                any = true;
-            }
-            float ppu = MathF.Max(1e-3f, canvas.PixelsPerUnit);
-            UiLayout.Build(canvas, UiLayout.WorldBox(canvas), _nodes);
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(Matrix4x4.CreateScale(1f / ppu, -1f / ppu, 1f) * canvas.Owner.WorldMatrix));
-            _painter.Paint(_nodes, 1f, clip: false);
-            Rlgl.PopMatrix();
+            if (_boardNodes.Count == _boards.Count) _boardNodes.Add(new List<UiNode>());
+            var nodes = _boardNodes[_boards.Count];
+            UiLayout.Build(canvas, UiLayout.WorldBox(canvas), nodes);
+            _boards.Add((canvas, nodes));
         }
-        if (!any) return;
+    }
+
+    private void DrawWorldCanvases()
+    {
+        if (_boards.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var (canvas, nodes) in _boards)
+        {
+            float ppu = MathF.Max(1e-3f, canvas.PixelsPerUnit);
+            _pen.Place(Matrix4x4.Transpose(Matrix4x4.CreateScale(1f / ppu, -1f / ppu, 1f) * canvas.Owner.WorldMatrix));
+            _painter.Paint(nodes, 1f, clip: false);
+            _pen.Unplace();
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
