@@ -57,12 +57,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var positions = g.PositionSpan;
         var normals = g.NormalSpan;
         var uvs = g.TexCoordSpan;
-        int lower = g.LowerStart;
+        int lower = Math.Min(g.LowerStart, positions.Length);
         for (int i = 0; i < positions.Length; i++)
         {
             var t = uvs[i] * tiling;
             uv[0] = t.X; uv[1] = t.Y; uv += 2;
-            var p = Vector3.Transform(positions[i], i < lower ? model : lowerModel);
+            var p = i < lower ? Vector3.Transform(positions[i], model) : Vector3.Transform(positions[i], lowerModel);
             var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix));
             pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
             nrm[0] = n.X; nrm[1] = n.Y; nrm[2] = n.Z; nrm += 3;
