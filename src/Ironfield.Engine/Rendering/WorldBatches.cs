@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
 using Raylib_cs;
 
 namespace Ironfield.Engine.Rendering;
@@ -14,16 +15,45 @@ internal sealed class WorldBatches : IDisposable
     // Shapes that stay put for this many frames move to the batch that is only rebuilt when it changes.
     private const int SettleFrames = 30;
 
-    private sealed class Placed(ShapeRenderer shape)
+    private sealed class Placed
     {
-        public readonly ShapeRenderer Shape = shape;
+        public readonly ShapeRenderer Shape;
         public Matrix4x4 World;
         public Rgba Color;
-        public Vector3 Size;
+        public Vector3 Size, Euler, Offset;
         public ShapeKind Kind;
         public int StillFrames;
         public bool Settled;
         public int SeenIn;
+
+        // A settled shape's placement is worked out again only once its object or an ancestor has moved.
+        private readonly PlacementWatch _watch;
+        private bool _moved;
+
+        public Placed(ShapeRenderer shape)
+        {
+            Shape = shape;
+            _watch = new PlacementWatch(_ => _moved = true);
+        }
+
+        public bool Untouched => Settled && !_moved && Color == Shape.Color && Size == Shape.Size && Kind == Shape.Kind
+            && Euler == Shape.Euler && Offset == Shape.Offset;
+
+        public bool Differs(in Matrix4x4 world) => World != world || Color != Shape.Color || Size != Shape.Size || Kind != Shape.Kind;
+
+        public void Take(in Matrix4x4 world)
+        {
+            World = world;
+            (Color, Size, Kind, Euler, Offset) = (Shape.Color, Shape.Size, Shape.Kind, Shape.Euler, Shape.Offset);
+        }
+
+        public void Settle(bool settled)
+        {
+            Settled = settled;
+            _moved = false;
+            if (settled) _watch.Watch(Shape.Owner, null);
+            else _watch.Clear();
+        }
     }
 
     private readonly Dictionary<ShapeRenderer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
@@ -68,24 +98,31 @@ internal sealed class WorldBatches : IDisposable
             var shape = shapes[i];
             if (shape.Color.A <= 0.001f) continue;
             if (shape.Texture.Length > 0) { _textured.Add(shape); continue; }
-            var world = shape.WorldMatrix;
             if (!_placed.TryGetValue(shape, out var p))
-                _placed[shape] = p = new Placed(shape) { World = world, Color = shape.Color, Size = shape.Size, Kind = shape.Kind };
-            if (p.World != world || p.Color != shape.Color || p.Size != shape.Size || p.Kind != shape.Kind)
             {
-                p.World = world;
-                p.Color = shape.Color;
-                p.Size = shape.Size;
-                p.Kind = shape.Kind;
+                _placed[shape] = p = new Placed(shape);
+                p.Take(shape.WorldMatrix);
+            }
+            else if (p.Untouched)
+            {
+                p.SeenIn = _frame;
+                seen++;
+                continue;
+            }
+            var world = shape.WorldMatrix;
+            if (p.Differs(world))
+            {
+                p.Take(world);
                 p.StillFrames = 0;
                 if (p.Settled) rebuildSettled = true;
-                p.Settled = false;
+                p.Settle(false);
                 // Shapes that come or go, or turn solid or see-through, change the far-to-near list anyway.
                 _seeThroughChanged |= p.Color.A < 0.999f;
             }
-            else if (!p.Settled && p.Color.A >= 0.999f && ++p.StillFrames >= SettleFrames)
+            else if (p.Settled) p.Settle(true); // moved and back, or moved with its parent: still where it was
+            else if (p.Color.A >= 0.999f && ++p.StillFrames >= SettleFrames)
             {
-                p.Settled = true;
+                p.Settle(true);
                 rebuildSettled = true;
             }
             p.SeenIn = _frame;
@@ -124,7 +161,9 @@ internal sealed class WorldBatches : IDisposable
             if (p.SeenIn != _frame) _gone.Add(shape);
         foreach (var shape in _gone)
         {
-            settledWent |= _placed[shape].Settled;
+            var p = _placed[shape];
+            settledWent |= p.Settled;
+            p.Settle(false);
             _placed.Remove(shape);
         }
         return settledWent;
@@ -207,6 +246,7 @@ internal sealed class WorldBatches : IDisposable
 
     public void Dispose()
     {
+        foreach (var p in _placed.Values) p.Settle(false);
         _settledBatch.Dispose();
         _movingBatch.Dispose();
         _fadedBatch.Dispose();
