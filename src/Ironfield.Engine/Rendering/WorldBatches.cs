@@ -25,6 +25,7 @@ internal sealed class WorldBatches : IDisposable
         public int StillFrames;
         public bool Settled;
         public int SeenIn;
+        public BatchSlot Slot;
 
         // A settled shape's placement is worked out again only once its object or an ancestor has moved.
         private readonly PlacementWatch _watch;
@@ -58,6 +59,7 @@ internal sealed class WorldBatches : IDisposable
 
     private readonly Dictionary<ShapeRenderer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
     private readonly List<Placed> _moving = new();
+    private readonly List<Placed> _movingBuilt = new();
     private readonly List<Placed> _seeThrough = new();
     private readonly List<ShapeRenderer> _textured = new();
     private readonly List<ShapeRenderer> _gone = new();
@@ -139,9 +141,7 @@ internal sealed class WorldBatches : IDisposable
                 if (p.Settled) AddTo(_settledBatch, p.Shape, p.World);
             _settledBatch.Upload();
         }
-        _movingBatch.Clear();
-        foreach (var p in _moving) AddTo(_movingBatch, p.Shape, p.World);
-        _movingBatch.Upload();
+        BakeMoving();
 
         foreach (var batch in _texturedBatches.Values) batch.Clear();
         foreach (var shape in _textured)
@@ -150,6 +150,47 @@ internal sealed class WorldBatches : IDisposable
             AddTo(batch, shape, shape.WorldMatrix);
         }
         foreach (var batch in _texturedBatches.Values) batch.Upload();
+    }
+
+    /// <summary>
+    /// The moving batch: while the same shapes move, only those that changed this frame are placed again,
+    /// in their own slots; otherwise it is built anew.
+    /// </summary>
+    private void BakeMoving()
+    {
+        if (!SameShapes(_moving, _movingBuilt) || !RewriteChanged())
+        {
+            _movingBatch.Clear();
+            _movingBuilt.Clear();
+            foreach (var p in _moving)
+            {
+                var b = Bake.Of(p.Shape, p.World);
+                p.Slot = _movingBatch.Add(b.Geometry, b.Model, b.Lower, b.Color, b.Tiling);
+                _movingBuilt.Add(p);
+            }
+        }
+        _movingBatch.Upload();
+    }
+
+    /// <summary>Places the shapes that changed this frame again; false when one needs other geometry than its slot holds.</summary>
+    private bool RewriteChanged()
+    {
+        foreach (var p in _moving)
+        {
+            if (p.StillFrames > 0) continue;
+            var b = Bake.Of(p.Shape, p.World);
+            if (b.Geometry != p.Slot.Geometry) return false;
+            _movingBatch.Rewrite(p.Slot, b.Model, b.Lower, b.Color, b.Tiling);
+        }
+        return true;
+    }
+
+    private static bool SameShapes(List<Placed> a, List<Placed> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     /// <summary>Drops the shapes not seen this frame; true when a settled one went.</summary>
@@ -211,22 +252,29 @@ internal sealed class WorldBatches : IDisposable
 
     private static void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
     {
-        var color = UiPainter.ToColor(shape.Color);
-        var tiling = shape.Texture.Length > 0 ? shape.Tiling : Vector2.One;
-        var geometry = UnitGeometry.For(shape.Kind, UnitGeometry.DetailFor(Across(shape, world)));
-        if (shape.Kind == ShapeKind.Capsule)
+        var b = Bake.Of(shape, world);
+        batch.Add(b.Geometry, b.Model, b.Lower, b.Color, b.Tiling);
+    }
+
+    /// <summary>What a shape puts into a batch: its cut of a unit primitive, placed, coloured and tiled.</summary>
+    private readonly record struct Bake(UnitGeometry Geometry, Matrix4x4 Model, Matrix4x4 Lower, Color Color, Vector2 Tiling)
+    {
+        public static Bake Of(ShapeRenderer shape, in Matrix4x4 world)
         {
+            var color = UiPainter.ToColor(shape.Color);
+            var tiling = shape.Texture.Length > 0 ? shape.Tiling : Vector2.One;
+            var geometry = UnitGeometry.For(shape.Kind, UnitGeometry.DetailFor(Across(shape, world)));
+            if (shape.Kind != ShapeKind.Capsule)
+            {
+                var model = Matrix4x4.CreateScale(MeshScale(shape)) * world;
+                return new Bake(geometry, model, model, color, tiling);
+            }
             // Round ends as wide as the capsule is thin, pulled apart by its straight part.
             var size = Vector3.Max(shape.Size, new Vector3(1e-4f));
             float d = MathF.Min(size.X, size.Z), straight = MathF.Max(0f, size.Y - d);
             var scale = Matrix4x4.CreateScale(size.X, d, size.Z);
-            batch.Add(geometry, scale * Matrix4x4.CreateTranslation(0f, straight / 2f, 0f) * world,
+            return new Bake(geometry, scale * Matrix4x4.CreateTranslation(0f, straight / 2f, 0f) * world,
                 scale * Matrix4x4.CreateTranslation(0f, -straight / 2f, 0f) * world, color, tiling);
-        }
-        else
-        {
-            var model = Matrix4x4.CreateScale(MeshScale(shape)) * world;
-            batch.Add(geometry, model, model, color, tiling);
         }
     }
 
