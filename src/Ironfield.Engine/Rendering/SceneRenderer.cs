@@ -64,10 +64,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The last frame's world triangles, its first camera and, when <see cref="RecordNextFrame"/> asked for
     /// it, its interface's 2D calls: for drawing the same again elsewhere.
     /// </summary>
-    public DrawnFrame Capture()
-    {
-        return new DrawnFrame(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, _shader.Shader, _worldStrokes, _screenStrokes);
-    }
+    public DrawnFrame Capture() =>
+        new(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, _shader.Shader, _worldStrokes, _screenStrokes);
 
     public void Draw(Vector2 screen)
     {

@@ -33,6 +33,9 @@ public sealed class ShapeRenderer : Component
 
     public bool CastsShadow = true;
 
+    /// <summary>The drawing's record of this shape while a window draws it.</summary>
+    internal PlacedShape? Batched;
+
     /// <summary>The shape's placement in the world: object placement, then offset and turn.</summary>
     public Matrix4x4 WorldMatrix => Local * Owner.WorldMatrix;
 

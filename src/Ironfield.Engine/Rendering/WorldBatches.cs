@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Physics;
 using Raylib_cs;
 
 namespace Ironfield.Engine.Rendering;
@@ -15,56 +14,15 @@ internal sealed class WorldBatches : IDisposable
     // Shapes that stay put for this many frames move to the batch that is only rebuilt when it changes.
     private const int SettleFrames = 30;
 
-    private sealed class Placed
-    {
-        public readonly ShapeRenderer Shape;
-        public Matrix4x4 World;
-        public Rgba Color;
-        public Vector3 Size, Euler, Offset;
-        public ShapeKind Kind;
-        public int StillFrames;
-        public bool Settled;
-        public int SeenIn;
-        public BatchSlot Slot;
-
-        // A settled shape's placement is worked out again only once its object or an ancestor has moved.
-        private readonly PlacementWatch _watch;
-        private bool _moved;
-
-        public Placed(ShapeRenderer shape)
-        {
-            Shape = shape;
-            _watch = new PlacementWatch(_ => _moved = true);
-        }
-
-        public bool Untouched => Settled && !_moved && Color == Shape.Color && Size == Shape.Size && Kind == Shape.Kind
-            && Euler == Shape.Euler && Offset == Shape.Offset;
-
-        public bool Differs(in Matrix4x4 world) => World != world || Color != Shape.Color || Size != Shape.Size || Kind != Shape.Kind;
-
-        public void Take(in Matrix4x4 world)
-        {
-            World = world;
-            (Color, Size, Kind, Euler, Offset) = (Shape.Color, Shape.Size, Shape.Kind, Shape.Euler, Shape.Offset);
-        }
-
-        public void Settle(bool settled)
-        {
-            Settled = settled;
-            _moved = false;
-            if (settled) _watch.Watch(Shape.Owner, null);
-            else _watch.Clear();
-        }
-    }
-
-    private readonly Dictionary<ShapeRenderer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Placed> _moving = new();
-    private readonly List<Placed> _movingBuilt = new();
-    private readonly List<Placed> _seeThrough = new();
+    private readonly List<PlacedShape> _placed = new();
+    private readonly PlacementStamps _stamps = new();
+    private readonly Stack<PlacedShape> _spare = new();
+    private readonly List<PlacedShape> _moving = new();
+    private readonly List<PlacedShape> _movingBuilt = new();
+    private readonly List<PlacedShape> _seeThrough = new();
     private readonly List<ShapeRenderer> _textured = new();
-    private readonly List<ShapeRenderer> _gone = new();
-    private readonly List<(float Distance, Placed Shape)> _byDistance = new();
-    private readonly List<Placed> _fadedOrder = new();
+    private readonly List<(float Distance, PlacedShape Shape)> _byDistance = new();
+    private readonly List<PlacedShape> _fadedOrder = new();
     private bool _seeThroughChanged;
     private int _frame;
 
@@ -73,7 +31,7 @@ internal sealed class WorldBatches : IDisposable
     private readonly BatchSet _fadedBatch = new();
     private readonly Dictionary<string, BatchSet> _texturedBatches = new();
 
-    private static readonly Comparison<(float Distance, Placed Shape)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<(float Distance, PlacedShape Shape)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     /// <summary>Shapes on show in the last frame.</summary>
     public int Shapes => _placed.Count + _textured.Count;
@@ -90,7 +48,7 @@ internal sealed class WorldBatches : IDisposable
     public void Sort(IReadOnlyList<ShapeRenderer> shapes)
     {
         _frame++;
-        bool rebuildSettled = false;
+        bool rebuildSettled = false, shapesCame = false;
         int seen = 0;
         _textured.Clear();
         _moving.Clear();
@@ -100,10 +58,14 @@ internal sealed class WorldBatches : IDisposable
             var shape = shapes[i];
             if (shape.Color.A <= 0.001f) continue;
             if (shape.Texture.Length > 0) { _textured.Add(shape); continue; }
-            if (!_placed.TryGetValue(shape, out var p))
+            var p = shape.Batched;
+            if (p is null)
             {
-                _placed[shape] = p = new Placed(shape);
-                p.Take(shape.WorldMatrix);
+                shape.Batched = p = _spare.Count > 0 ? _spare.Pop() : new PlacedShape();
+                p.Begin(shape);
+                _placed.Add(p);
+                // A record used again may sit where its last shape sat in the lists of the last frame.
+                shapesCame = true;
             }
             else if (p.Untouched)
             {
@@ -117,14 +79,14 @@ internal sealed class WorldBatches : IDisposable
                 p.Take(world);
                 p.StillFrames = 0;
                 if (p.Settled) rebuildSettled = true;
-                p.Settle(false);
+                p.Unsettle(_stamps);
                 // Shapes that come or go, or turn solid or see-through, change the far-to-near list anyway.
                 _seeThroughChanged |= p.Color.A < 0.999f;
             }
-            else if (p.Settled) p.Settle(true); // moved and back, or moved with its parent: still where it was
+            else if (p.Settled) p.Settle(_stamps); // moved and back, or moved with its parent: still where it was
             else if (p.Color.A >= 0.999f && ++p.StillFrames >= SettleFrames)
             {
-                p.Settle(true);
+                p.Settle(_stamps);
                 rebuildSettled = true;
             }
             p.SeenIn = _frame;
@@ -137,11 +99,12 @@ internal sealed class WorldBatches : IDisposable
         if (rebuildSettled)
         {
             _settledBatch.Clear();
-            foreach (var p in _placed.Values)
+            foreach (var p in _placed)
                 if (p.Settled) AddTo(_settledBatch, p.Shape, p.World);
             _settledBatch.Upload();
         }
-        BakeMoving();
+        _seeThroughChanged |= shapesCame;
+        BakeMoving(rebuild: shapesCame);
 
         foreach (var batch in _texturedBatches.Values) batch.Clear();
         foreach (var shape in _textured)
@@ -156,9 +119,9 @@ internal sealed class WorldBatches : IDisposable
     /// The moving batch: while the same shapes move, only those that changed this frame are placed again,
     /// in their own slots; otherwise it is built anew.
     /// </summary>
-    private void BakeMoving()
+    private void BakeMoving(bool rebuild)
     {
-        if (!SameShapes(_moving, _movingBuilt) || !RewriteChanged())
+        if (rebuild || !SameShapes(_moving, _movingBuilt) || !RewriteChanged())
         {
             _movingBatch.Clear();
             _movingBuilt.Clear();
@@ -185,7 +148,7 @@ internal sealed class WorldBatches : IDisposable
         return true;
     }
 
-    private static bool SameShapes(List<Placed> a, List<Placed> b)
+    private static bool SameShapes(List<PlacedShape> a, List<PlacedShape> b)
     {
         if (a.Count != b.Count) return false;
         for (int i = 0; i < a.Count; i++)
@@ -197,17 +160,27 @@ internal sealed class WorldBatches : IDisposable
     private bool ForgetGone()
     {
         bool settledWent = false;
-        _gone.Clear();
-        foreach (var (shape, p) in _placed)
-            if (p.SeenIn != _frame) _gone.Add(shape);
-        foreach (var shape in _gone)
+        int kept = 0;
+        for (int i = 0; i < _placed.Count; i++)
         {
-            var p = _placed[shape];
+            var p = _placed[i];
+            if (p.SeenIn == _frame)
+            {
+                _placed[kept++] = p;
+                continue;
+            }
             settledWent |= p.Settled;
-            p.Settle(false);
-            _placed.Remove(shape);
+            Forget(p);
         }
+        _placed.RemoveRange(kept, _placed.Count - kept);
         return settledWent;
+    }
+
+    private void Forget(PlacedShape p)
+    {
+        p.Unsettle(_stamps);
+        p.Shape.Batched = null;
+        _spare.Push(p);
     }
 
     /// <summary>The see-through shapes far to near from <paramref name="eye"/>, rebuilt when that order or a shape changed.</summary>
@@ -294,7 +267,8 @@ internal sealed class WorldBatches : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _placed.Values) p.Settle(false);
+        foreach (var p in _placed) Forget(p);
+        _stamps.Dispose();
         _settledBatch.Dispose();
         _movingBatch.Dispose();
         _fadedBatch.Dispose();
