@@ -48,9 +48,10 @@ public static class PlayRun
     /// <param name="frame">Runs one frame; false once the host has stopped.</param>
     /// <param name="triangles">Triangles the last frame drew (0 without drawing).</param>
     /// <param name="more">Whether to go on, given the frames measured and the time spent.</param>
-    public static PlayResult Measure(PlaySession session, string stage, Func<bool> frame, Func<int> triangles, Func<int, TimeSpan, bool> more)
+    /// <param name="startStage">Whether to start the stage first; without, play goes on where it is.</param>
+    public static PlayResult Measure(PlaySession session, string stage, Func<bool> frame, Func<int> triangles, Func<int, TimeSpan, bool> more, bool startStage = true)
     {
-        session.Begin(stage, frame);
+        if (startStage) session.Begin(stage, frame);
         for (int i = 0; i < WarmUpFrames; i++)
         {
             session.BeforeFrame();

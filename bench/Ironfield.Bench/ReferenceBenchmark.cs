@@ -7,16 +7,18 @@ using Raylib_cs;
 namespace Ironfield.Bench;
 
 /// <summary>
-/// The game's frame against bare Raylib-cs drawing the same world triangles in the same window: a frame
-/// of the stage is captured after a warm-up, then game and reference take turns, several rounds each.
-/// The reference draws the captured buffers, one call a buffer, and nothing else: once with the
-/// game's own lighting shader ("ratio", what the game adds to its picture) and once with Raylib's
-/// default material ("ratio_plain", what the lighting costs on top). Options: --stage SN (default S1),
-/// --frames N (frames a turn, default 240).
+/// The game's frame against bare Raylib-cs drawing what the game drew in the same window: a frame of the
+/// stage is captured after four seconds of play (its world triangles, textures and the interface's 2D calls), then
+/// game (playing on) and reference take turns, several rounds each. The reference draws the captured buffers, one call a
+/// buffer, then replays the interface's calls: once with the game's own lighting shader ("ratio", what the
+/// game adds to its picture), once the world alone ("ratio_world", the game's whole frame over its 3D part)
+/// and once with Raylib's default material ("ratio_plain", what the lighting costs on top). Options:
+/// --stage SN (default S1), --frames N (frames a turn, default 240).
 /// </summary>
 public sealed class ReferenceBenchmark : IBenchmark
 {
     private const int Rounds = 5;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
 
     public string Name => "reference";
 
@@ -43,61 +45,73 @@ public sealed class ReferenceBenchmark : IBenchmark
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             var stage = options.Stages[0];
-            PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < turn);
+            // Past the stage's opening (its loading mask), so the captured frame and the game's turns are play.
+            PlayRun.Measure(session, stage, window.RunFrame, () => 0, (_, spent) => spent < WarmUp);
             var frame = window.CaptureFrame();
-            using var lit = new BareDrawing(frame, frame.WorldShader);
-            using var plain = new BareDrawing(frame, null);
+            using var lit = new BareDrawing(frame, frame.WorldShader, withUi: true);
+            using var world = new BareDrawing(frame, frame.WorldShader, withUi: false);
+            using var plain = new BareDrawing(frame, null, withUi: true);
             var game = new FrameStats();
             var litTimes = new FrameStats();
+            var worldTimes = new FrameStats();
             var plainTimes = new FrameStats();
             for (int round = 0; round < Rounds; round++)
             {
-                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < turn);
+                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < turn, startStage: false);
                 foreach (var ms in played.Times.All) game.Add(ms);
                 Time(lit, litTimes, turn);
+                Time(world, worldTimes, turn);
                 Time(plain, plainTimes, turn);
             }
-            double gameMs = game.Percentile(0.5), litMs = litTimes.Percentile(0.5), plainMs = plainTimes.Percentile(0.5);
+            double gameMs = game.Percentile(0.5), litMs = litTimes.Percentile(0.5), worldMs = worldTimes.Percentile(0.5), plainMs = plainTimes.Percentile(0.5);
             Console.WriteLine($"stage: {stage}");
             Console.WriteLine($"triangles: {frame.Triangles}");
             Console.WriteLine($"draw_calls: {frame.Meshes.Count}");
+            Console.WriteLine($"ui_calls: {frame.WorldUi.Count + frame.ScreenUi.Count} ({frame.WorldUi.Count} on world boards)");
             Print("game_median_ms", gameMs);
             Print("reference_median_ms", litMs);
+            Print("reference_world_median_ms", worldMs);
             Print("reference_plain_median_ms", plainMs);
             Print("ratio", gameMs / litMs);
+            Print("ratio_world", gameMs / worldMs);
             Print("ratio_plain", gameMs / plainMs);
             return 0;
         });
     }
 }
 
-/// <summary>Captured triangles in plain Raylib meshes, drawn with the library's default material, its shader swapped for <c>shader</c> when given.</summary>
+/// <summary>
+/// Captured triangles in plain Raylib meshes, drawn with the library's default material (its shader swapped
+/// for <c>shader</c> when given), and, with <c>withUi</c>, the captured interface calls replayed as they were made.
+/// </summary>
 internal sealed unsafe class BareDrawing : IDisposable
 {
     private readonly DrawnFrame _frame;
-    private readonly List<Mesh> _meshes = new();
+    private readonly bool _withUi;
+    private readonly List<(Mesh Mesh, DrawnMesh From)> _meshes = new();
     private readonly Material _material = Raylib.LoadMaterialDefault();
+    private readonly Texture2D _white;
 
-    public BareDrawing(DrawnFrame frame, Shader? shader)
+    public BareDrawing(DrawnFrame frame, Shader? shader, bool withUi)
     {
         _frame = frame;
+        _withUi = withUi;
         if (shader is { } s) _material.Shader = s;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         foreach (var m in frame.Meshes)
         {
-            int vertices = m.Positions.Length / 3;
             var mesh = new Mesh
             {
-                VertexCount = vertices,
+                VertexCount = m.Positions.Length / 3,
                 TriangleCount = m.Triangles,
                 Vertices = Copy(m.Positions),
                 Normals = Copy(m.Normals),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+                TexCoords = Copy(m.TexCoords),
                 Colors = (byte*)Copy(m.Colors),
                 Indices = (ushort*)Copy(m.Indices),
             };
-            new Span<float>(mesh.TexCoords, vertices * 2).Clear();
             Raylib.UploadMesh(ref mesh, false);
-            _meshes.Add(mesh);
+            _meshes.Add((mesh, m));
         }
     }
 
@@ -122,18 +136,63 @@ internal sealed unsafe class BareDrawing : IDisposable
         Rlgl.MultMatrixf(_frame.GlView);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
-        foreach (var mesh in _meshes) Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        foreach (var (mesh, from) in _meshes)
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = from.Texture ?? _white;
+            if (from.SeeThrough) Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            if (from.SeeThrough) Rlgl.EnableDepthMask();
+        }
+        if (_withUi && _frame.WorldUi.Count > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Replay(_frame.WorldUi);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
         Rlgl.SetCullFace(1);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        if (_withUi) Replay(_frame.ScreenUi);
         Raylib.EndDrawing();
+    }
+
+    private static void Replay(IReadOnlyList<UiStroke> strokes)
+    {
+        foreach (var s in strokes)
+        {
+            var n = s.Numbers;
+            var at = new Vector2(s.Box.X, s.Box.Y);
+            switch (s.Kind)
+            {
+                case UiStrokeKind.Fill: Raylib.DrawRectangleRec(s.Box, s.Color); break;
+                case UiStrokeKind.Rounded: Raylib.DrawRectangleRounded(s.Box, n.X, (int)n.Y, s.Color); break;
+                case UiStrokeKind.Outline: Raylib.DrawRectangleLinesEx(s.Box, n.X, s.Color); break;
+                case UiStrokeKind.RoundedOutline: Raylib.DrawRectangleRoundedLinesEx(s.Box, n.X, (int)n.Y, n.Z, s.Color); break;
+                case UiStrokeKind.Picture: Raylib.DrawTexturePro(s.Texture, s.Source, s.Box, Vector2.Zero, 0f, s.Color); break;
+                case UiStrokeKind.Ring: Raylib.DrawRing(at, n.X, n.Y, n.Z, n.W, (int)s.Source.X, s.Color); break;
+                case UiStrokeKind.Circle: Raylib.DrawCircleV(at, n.X, s.Color); break;
+                case UiStrokeKind.Text:
+                    fixed (byte* text = s.Text) Raylib.DrawTextEx(s.Font, (sbyte*)text, at, n.X, n.Y, s.Color);
+                    break;
+                case UiStrokeKind.Clip: Raylib.BeginScissorMode((int)s.Box.X, (int)s.Box.Y, (int)s.Box.Width, (int)s.Box.Height); break;
+                case UiStrokeKind.Unclip: Raylib.EndScissorMode(); break;
+                case UiStrokeKind.Place:
+                    Rlgl.PushMatrix();
+                    Rlgl.MultMatrixf(s.Placement);
+                    break;
+                case UiStrokeKind.Unplace: Rlgl.PopMatrix(); break;
+            }
+        }
     }
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _) in _meshes) Raylib.UnloadMesh(mesh);
     }
 }

@@ -76,8 +76,13 @@ public sealed class WindowHost : FrameHost, IDisposable
     /// <summary>World triangles drawn in the last frame.</summary>
     public int DrawnTriangles => _renderer.DrawnTriangles;
 
-    /// <summary>The last frame's world triangles, to draw them again without the game.</summary>
-    public DrawnFrame CaptureFrame() => _renderer.Capture();
+    /// <summary>Runs one frame and hands back what it drew, to draw the same again without the game.</summary>
+    public DrawnFrame CaptureFrame()
+    {
+        _renderer.RecordNextFrame();
+        RunFrame();
+        return _renderer.Capture();
+    }
 
     /// <summary>Glyphs in the font atlas.</summary>
     public int GlyphCount => _renderer.Font.GlyphCount;

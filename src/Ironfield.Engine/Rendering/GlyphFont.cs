@@ -18,7 +18,15 @@ internal sealed unsafe class GlyphFont : IDisposable
     private readonly string _path;
     private readonly HashSet<int> _codepoints;
     private readonly HashSet<string> _checked = new();
-    private readonly Dictionary<string, byte[]> _utf8 = new();
+    private readonly Dictionary<string, Encoded> _encoded = new();
+
+    /// <summary>A text as the library takes it, and its size when last measured.</summary>
+    private sealed class Encoded(byte[] utf8)
+    {
+        public readonly byte[] Utf8 = utf8;
+        public float MeasuredAt = -1f;
+        public Vector2 Measured;
+    }
     private bool _stale;
     private bool _fallback;
 
@@ -79,6 +87,8 @@ internal sealed unsafe class GlyphFont : IDisposable
     {
         if (!_fallback && Font.GlyphCount > 0) Raylib.UnloadFont(Font);
         _stale = false;
+        // Measurements were taken with the old atlas, where a new character was still missing.
+        _encoded.Clear();
         if (atlas is not null)
         {
             Font = atlas.ToFont();
@@ -109,27 +119,33 @@ internal sealed unsafe class GlyphFont : IDisposable
         Use(atlas, problem);
     }
 
+    // Labels are measured every frame and mostly show the same text at the same size.
     public Vector2 Measure(string text, float size)
     {
-        fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+        var e = Encode(text);
+        if (e.MeasuredAt != size)
+        {
+            fixed (byte* p = e.Utf8) e.Measured = Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+            e.MeasuredAt = size;
+        }
+        return e.Measured;
     }
 
-    public void Draw(string text, Vector2 at, float size, Color color)
+    public void Draw(UiPen pen, string text, Vector2 at, float size, Color color)
     {
-        fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(Font, (sbyte*)p, at, size, Spacing(size), color);
+        pen.Text(Font, Encode(text).Utf8, at, size, Spacing(size), color);
     }
 
     private static float Spacing(float size) => size * 0.02f;
 
     // Marshalling a string per call would allocate every frame; labels rarely change their text.
-    private byte[] Utf8(string text)
+    private Encoded Encode(string text)
     {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (_utf8.Count > 4096) _utf8.Clear();
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        if (_encoded.TryGetValue(text, out var known)) return known;
+        if (_encoded.Count > 4096) _encoded.Clear();
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
         Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
+        return _encoded[text] = new Encoded(bytes);
     }
 
     public void Dispose()

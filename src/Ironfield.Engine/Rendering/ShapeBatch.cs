@@ -45,11 +45,24 @@ internal sealed unsafe class ShapeBatch : IDisposable
     }
 
     /// <summary>Adds a shape: its vertices from <see cref="UnitGeometry.LowerStart"/> on are placed by <paramref name="lowerModel"/>, which differs from <paramref name="model"/> by a move only.</summary>
-    public void Add(UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
+    /// <returns>Where the shape's vertices start.</returns>
+    public int Add(UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
+    {
+        int first = _vertices;
+        Write(first, g, model, lowerModel, color, tiling);
+        var idx = _mesh.Indices + _indices;
+        var indices = g.IndexSpan;
+        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)(indices[i] + first);
+        _vertices += g.Positions.Count;
+        _indices += g.Indices.Count;
+        return first;
+    }
+
+    /// <summary>Writes a shape's vertices from <paramref name="first"/> on; its triangles are those of <see cref="Add"/>.</summary>
+    public void Write(int first, UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
     {
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        int first = _vertices;
         var pos = _mesh.Vertices + first * 3;
         var nrm = _mesh.Normals + first * 3;
         var col = _mesh.Colors + first * 4;
@@ -57,22 +70,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var positions = g.PositionSpan;
         var normals = g.NormalSpan;
         var uvs = g.TexCoordSpan;
-        int lower = g.LowerStart;
+        int lower = Math.Min(g.LowerStart, positions.Length);
         for (int i = 0; i < positions.Length; i++)
         {
             var t = uvs[i] * tiling;
             uv[0] = t.X; uv[1] = t.Y; uv += 2;
-            var p = Vector3.Transform(positions[i], i < lower ? model : lowerModel);
+            var p = i < lower ? Vector3.Transform(positions[i], model) : Vector3.Transform(positions[i], lowerModel);
             var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], normalMatrix));
             pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
             nrm[0] = n.X; nrm[1] = n.Y; nrm[2] = n.Z; nrm += 3;
             col[0] = color.R; col[1] = color.G; col[2] = color.B; col[3] = color.A; col += 4;
         }
-        var idx = _mesh.Indices + _indices;
-        var indices = g.IndexSpan;
-        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)(indices[i] + first);
-        _vertices += positions.Length;
-        _indices += g.Indices.Count;
     }
 
     /// <summary>Sends what was added since the last <see cref="Clear"/> to the graphics card.</summary>
@@ -95,14 +103,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
-    public DrawnMesh Copy() => new(
+    public DrawnMesh Copy(Texture2D? texture, bool seeThrough) => new(
         new Span<float>(_mesh.Vertices, _vertices * 3).ToArray(),
         new Span<float>(_mesh.Normals, _vertices * 3).ToArray(),
+        new Span<float>(_mesh.TexCoords, _vertices * 2).ToArray(),
         new Span<byte>(_mesh.Colors, _vertices * 4).ToArray(),
-        new Span<ushort>(_mesh.Indices, _indices).ToArray());
+        new Span<ushort>(_mesh.Indices, _indices).ToArray(),
+        texture, seeThrough);
 
     public void Dispose() => Raylib.UnloadMesh(_mesh);
 }
+
+/// <summary>Where a shape's vertices lie in a <see cref="BatchSet"/>, and the geometry they were cut from.</summary>
+internal readonly record struct BatchSlot(int Batch, int FirstVertex, UnitGeometry Geometry);
 
 /// <summary>A growing list of batches that together hold any number of shapes.</summary>
 internal sealed class BatchSet : IDisposable
@@ -118,7 +131,7 @@ internal sealed class BatchSet : IDisposable
         _open = 0;
     }
 
-    public void Add(UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
+    public BatchSlot Add(UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
     {
         if (_batches.Count == 0) _batches.Add(new ShapeBatch());
         if (!_batches[_open].Fits(g))
@@ -126,8 +139,12 @@ internal sealed class BatchSet : IDisposable
             _open++;
             if (_open == _batches.Count) _batches.Add(new ShapeBatch());
         }
-        _batches[_open].Add(g, model, lowerModel, color, tiling);
+        return new BatchSlot(_open, _batches[_open].Add(g, model, lowerModel, color, tiling), g);
     }
+
+    /// <summary>Places a shape added since the last <see cref="Clear"/> again, in its own slot: same geometry, new placement or colour.</summary>
+    public void Rewrite(BatchSlot slot, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling) =>
+        _batches[slot.Batch].Write(slot.FirstVertex, slot.Geometry, model, lowerModel, color, tiling);
 
     public void Upload()
     {
@@ -150,10 +167,10 @@ internal sealed class BatchSet : IDisposable
         }
     }
 
-    public void CopyTo(List<DrawnMesh> meshes)
+    public void CopyTo(List<DrawnMesh> meshes, Texture2D? texture = null, bool seeThrough = false)
     {
         for (int i = 0; i <= _open && i < _batches.Count; i++)
-            if (!_batches[i].IsEmpty) meshes.Add(_batches[i].Copy());
+            if (!_batches[i].IsEmpty) meshes.Add(_batches[i].Copy(texture, seeThrough));
     }
 
     public void Dispose()

@@ -33,9 +33,28 @@ public sealed class ShapeRenderer : Component
 
     public bool CastsShadow = true;
 
+    /// <summary>The drawing's record of this shape while a window draws it.</summary>
+    internal PlacedShape? Batched;
+
     /// <summary>The shape's placement in the world: object placement, then offset and turn.</summary>
-    public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateFromQuaternion(Angles.ToRotation(Euler)) * Matrix4x4.CreateTranslation(Offset) * Owner.WorldMatrix;
+    public Matrix4x4 WorldMatrix => Local * Owner.WorldMatrix;
+
+    // The drawing asks for every shape's placement each frame; its turn and offset seldom change.
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    private Vector3 _localEuler, _localOffset;
+
+    private Matrix4x4 Local
+    {
+        get
+        {
+            if (Euler != _localEuler || Offset != _localOffset)
+            {
+                (_localEuler, _localOffset) = (Euler, Offset);
+                _local = Matrix4x4.CreateFromQuaternion(Angles.ToRotation(Euler)) * Matrix4x4.CreateTranslation(Offset);
+            }
+            return _local;
+        }
+    }
 
     protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
     protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);

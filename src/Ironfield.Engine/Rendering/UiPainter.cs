@@ -15,13 +15,15 @@ internal sealed class UiPainter
     private readonly GlyphFont _font;
     private readonly TextureCache _textures;
     private readonly Runtime _runtime;
+    private readonly UiPen _pen;
     private TextTable _texts = null!;
 
-    public UiPainter(Runtime runtime, GlyphFont font, TextureCache textures)
+    public UiPainter(Runtime runtime, GlyphFont font, TextureCache textures, UiPen pen)
     {
         _runtime = runtime;
         _font = font;
         _textures = textures;
+        _pen = pen;
     }
 
     /// <summary>Draws the nodes; <paramref name="scale"/> turns canvas pixels into drawing units.</summary>
@@ -34,15 +36,14 @@ internal sealed class UiPainter
             if (!node.Object.Active) continue;
             if (clip && node.Clip != clipping)
             {
-                Rlgl.DrawRenderBatchActive();
                 clipping = node.Clip;
                 var c = node.Clip;
-                Raylib.BeginScissorMode((int)(c.X * scale), (int)(c.Y * scale), (int)MathF.Ceiling(c.W * scale), (int)MathF.Ceiling(c.H * scale));
+                _pen.Clip((int)(c.X * scale), (int)(c.Y * scale), (int)MathF.Ceiling(c.W * scale), (int)MathF.Ceiling(c.H * scale));
             }
             if (node.Clip.W <= 0f || node.Clip.H <= 0f) continue;
             PaintNode(node, scale);
         }
-        if (clipping is not null) Raylib.EndScissorMode();
+        if (clipping is not null) _pen.Unclip();
     }
 
     private void PaintNode(in UiNode node, float s)
@@ -70,14 +71,13 @@ internal sealed class UiPainter
         if (button is { IsFocused: true }) PaintFocus(button, node, box, s * node.Scale);
     }
 
-    private static void PaintFocus(Button button, in UiNode node, Rectangle box, float s)
+    private void PaintFocus(Button button, in UiNode node, Rectangle box, float s)
     {
         float corner = UiLayout.Find<Image>(node.Object)?.Corner ?? 0f;
         var ring = new Rectangle(box.X - 4f * s, box.Y - 4f * s, box.Width + 8f * s, box.Height + 8f * s);
         float r = Roundness(ring, (corner + 4f) * s);
         float width = MathF.Max(2f, 4f * s);
-        if (r > 0f) Raylib.DrawRectangleRoundedLinesEx(ring, r, 10, width, ToColor(button.FocusColor));
-        else Raylib.DrawRectangleLinesEx(ring, width, ToColor(button.FocusColor));
+        Outline(ring, r, width, ToColor(button.FocusColor));
     }
 
     private static Rectangle SourceOf(Image image, Texture2D texture, Rectangle box)
@@ -99,7 +99,7 @@ internal sealed class UiPainter
         var color = ToColor(Multiply(image.Color, tint));
         if (image.Sprite is { } sprite && _textures.Of(sprite) is { } texture)
         {
-            Raylib.DrawTexturePro(texture, SourceOf(image, texture, box), box, Vector2.Zero, 0f, color);
+            _pen.Picture(texture, SourceOf(image, texture, box), box, color);
         }
         else if (color.A > 0)
         {
@@ -107,13 +107,11 @@ internal sealed class UiPainter
         }
         if (image.Border.A > 0f)
         {
-            float r = Roundness(box, image.Corner * s);
-            if (r > 0f) Raylib.DrawRectangleRoundedLinesEx(box, r, 10, MathF.Max(1f, 2f * s), ToColor(image.Border));
-            else Raylib.DrawRectangleLinesEx(box, MathF.Max(1f, 2f * s), ToColor(image.Border));
+            Outline(box, Roundness(box, image.Corner * s), MathF.Max(1f, 2f * s), ToColor(image.Border));
         }
     }
 
-    private static void PaintSlider(Slider slider, Rectangle box)
+    private void PaintSlider(Slider slider, Rectangle box)
     {
         float corner = box.Height / 2f;
         Rounded(box, corner, ToColor(slider.BackColor));
@@ -128,16 +126,16 @@ internal sealed class UiPainter
         var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
         float outer = MathF.Min(box.Width, box.Height) / 2f;
         float start = (float)(_runtime.Clock.Uptime * spinner.DegreesPerSecond % 360.0);
-        Raylib.DrawRing(centre, MathF.Max(0f, outer - spinner.Thickness * s), outer, start, start + 270f, 36, ToColor(spinner.Color));
+        _pen.Ring(centre, MathF.Max(0f, outer - spinner.Thickness * s), outer, start, start + 270f, 36, ToColor(spinner.Color));
     }
 
-    private static void PaintStick(Joystick stick, Rectangle box, float s)
+    private void PaintStick(Joystick stick, Rectangle box, float s)
     {
         var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
         float radius = MathF.Min(box.Width, box.Height) / 2f;
-        Raylib.DrawCircleV(centre, radius, ToColor(stick.BaseColor));
+        _pen.Circle(centre, radius, ToColor(stick.BaseColor));
         var knob = centre + new Vector2(stick.Value.X, -stick.Value.Y) * stick.Radius * s;
-        Raylib.DrawCircleV(knob, radius * 0.42f, ToColor(stick.KnobColor));
+        _pen.Circle(knob, radius * 0.42f, ToColor(stick.KnobColor));
     }
 
     private void PaintLabel(Label label, Rectangle box, float s)
@@ -154,8 +152,8 @@ internal sealed class UiPainter
             _ => box.X,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(box.Y + (box.Height - measured.Y) / 2f));
-        if (label.Shadow.A > 0f) _font.Draw(text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, ToColor(label.Shadow));
-        _font.Draw(text, at, size, ToColor(label.Color));
+        if (label.Shadow.A > 0f) _font.Draw(_pen, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, ToColor(label.Shadow));
+        _font.Draw(_pen, text, at, size, ToColor(label.Color));
     }
 
     private void PaintCaption(Button button, Rectangle box, float s)
@@ -172,7 +170,7 @@ internal sealed class UiPainter
             _font.Require(caption);
             var m = _font.Measure(caption, captionSize);
             float y = both ? centreY - m.Y * 0.62f : centreY - m.Y / 2f;
-            _font.Draw(caption, new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(y)), captionSize, colour);
+            _font.Draw(_pen, caption, new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(y)), captionSize, colour);
         }
         if (hint.Length > 0)
         {
@@ -182,15 +180,23 @@ internal sealed class UiPainter
             float y = both ? centreY + captionSize * 0.2f : centreY - m.Y / 2f;
             var cap = new Rectangle(box.X + (box.Width - m.X) / 2f - pad, y - pad * 0.2f, m.X + pad * 2f, m.Y + pad * 0.4f);
             Rounded(cap, cap.Height * 0.3f, new Color(0, 0, 0, 90));
-            _font.Draw(hint, new Vector2(MathF.Round(cap.X + pad), MathF.Round(y)), hintSize, colour);
+            _font.Draw(_pen, hint, new Vector2(MathF.Round(cap.X + pad), MathF.Round(y)), hintSize, colour);
         }
     }
 
-    private static void Rounded(Rectangle box, float corner, Color color)
+    private const int CornerSegments = 10;
+
+    private void Rounded(Rectangle box, float corner, Color color)
     {
         float r = Roundness(box, corner);
-        if (r > 0f) Raylib.DrawRectangleRounded(box, r, 10, color);
-        else Raylib.DrawRectangleRec(box, color);
+        if (r > 0f) _pen.Rounded(box, r, CornerSegments, color);
+        else _pen.Fill(box, color);
+    }
+
+    private void Outline(Rectangle box, float roundness, float width, Color color)
+    {
+        if (roundness > 0f) _pen.RoundedOutline(box, roundness, CornerSegments, width, color);
+        else _pen.Outline(box, width, color);
     }
 
     private static float Roundness(Rectangle box, float corner)

@@ -20,6 +20,8 @@ public sealed class UiInput
     private readonly Dictionary<Canvas, List<UiNode>> _layouts = new();
     private readonly List<Button> _keyHeld = new();
     private readonly FocusNavigator _focus = new();
+    private int _laidOutFrame = -1;
+    private Vector2 _laidOutFor;
 
     private Button? _pointerButton;
     private Joystick? _stick;
@@ -80,6 +82,7 @@ public sealed class UiInput
             if (!_layouts.TryGetValue(c, out var nodes)) _layouts[c] = nodes = new List<UiNode>();
             UiLayout.Build(c, UiLayout.ScreenBox(c, screen), nodes);
         }
+        (_laidOutFrame, _laidOutFor) = (_runtime.Clock.FrameCount, screen);
         if (_layouts.Count > _canvases.Count * 2 + 8)
             foreach (var stale in _layouts.Keys.Where(k => !_canvases.Contains(k)).ToList()) _layouts.Remove(stale);
     }
@@ -215,6 +218,14 @@ public sealed class UiInput
         float scale = content.Scale > 0f ? content.Scale : 1f;
         list.ScrollBy(delta / scale, view.Box.H / scale, content.Box.H / scale);
     }
+
+    /// <summary>
+    /// The screen canvas as this frame's UI phase laid it out, for a screen of <paramref name="screen"/> pixels;
+    /// null when it was not (a canvas that came up after the phase, another frame, another size). The frame's
+    /// picture is drawn from it, so the interface is laid out once a frame.
+    /// </summary>
+    internal List<UiNode>? LaidOut(Canvas canvas, Vector2 screen) =>
+        _laidOutFrame == _runtime.Clock.FrameCount && _laidOutFor == screen && _canvases.Contains(canvas) ? _layouts[canvas] : null;
 
     /// <summary>The button that has the keyboard and gamepad focus of the topmost menu, if any.</summary>
     public Button? Focused => _focus.Focused;

@@ -80,6 +80,9 @@ public class PlayBenchmarkTests
         var reference = Bench("reference", "--stage", "S1", "--frames", "10");
         Assert.Contains("ratio: ", reference);
         Assert.Contains("ratio_plain: ", reference);
+        Assert.Contains("ratio_world: ", reference);
+        // The HUD and the bars over the tanks are part of what the reference draws.
+        Assert.Matches(@"ui_calls: [1-9]\d* \([1-9]\d* on world boards\)", reference);
 
         var launch = Bench("launch", "--runs", "1");
         Assert.All(new[] { "build", "first_frame_ms", "bare_window_first_frame_ms", "launch_to_exit_ms" }, f => Assert.Contains($"\n{f}: ", "\n" + launch));

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Ironfield.Engine.Core;
+using Raylib_cs;
+
+namespace Ironfield.Engine.Rendering;
+
+/// <summary>
+/// The world's shapes baked into batches: settled ones (rebuilt only when one of them changes or goes),
+/// moving ones (rebuilt every frame), textured ones by texture, and see-through ones, which are drawn far
+/// to near and rebuilt only when one of them changes or a camera sees them in another order.
+/// </summary>
+internal sealed class WorldBatches : IDisposable
+{
+    // Shapes that stay put for this many frames move to the batch that is only rebuilt when it changes.
+    private const int SettleFrames = 30;
+
+    private readonly List<PlacedShape> _placed = new();
+    private readonly PlacementStamps _stamps = new();
+    private readonly Stack<PlacedShape> _spare = new();
+    private readonly List<PlacedShape> _moving = new();
+    private readonly List<PlacedShape> _movingBuilt = new();
+    private readonly List<PlacedShape> _seeThrough = new();
+    private readonly List<ShapeRenderer> _textured = new();
+    private readonly List<(float Distance, PlacedShape Shape)> _byDistance = new();
+    private readonly List<PlacedShape> _fadedOrder = new();
+    private bool _seeThroughChanged;
+    private int _frame;
+
+    private readonly BatchSet _settledBatch = new();
+    private readonly BatchSet _movingBatch = new();
+    private readonly BatchSet _fadedBatch = new();
+    private readonly Dictionary<string, BatchSet> _texturedBatches = new();
+
+    private static readonly Comparison<(float Distance, PlacedShape Shape)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>Shapes on show in the last frame.</summary>
+    public int Shapes => _placed.Count + _textured.Count;
+
+    public BatchSet Solid => _settledBatch;
+    public BatchSet Moving => _movingBatch;
+    public IReadOnlyDictionary<string, BatchSet> Textured => _texturedBatches;
+    public bool HasSeeThrough => _seeThrough.Count > 0;
+
+    /// <summary>
+    /// Sorts the shapes and rebuilds the batches that changed. A settled shape costs its placement's
+    /// comparison per frame until it moves or goes.
+    /// </summary>
+    public void Sort(IReadOnlyList<ShapeRenderer> shapes)
+    {
+        _frame++;
+        bool rebuildSettled = false, shapesCame = false;
+        int seen = 0;
+        _textured.Clear();
+        _moving.Clear();
+        _seeThrough.Clear();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (shape.Color.A <= 0.001f) continue;
+            if (shape.Texture.Length > 0) { _textured.Add(shape); continue; }
+            var p = shape.Batched;
+            if (p is null)
+            {
+                shape.Batched = p = _spare.Count > 0 ? _spare.Pop() : new PlacedShape();
+                p.Begin(shape);
+                _placed.Add(p);
+                // A record used again may sit where its last shape sat in the lists of the last frame.
+                shapesCame = true;
+            }
+            else if (p.Untouched)
+            {
+                p.SeenIn = _frame;
+                seen++;
+                continue;
+            }
+            var world = shape.WorldMatrix;
+            if (p.Differs(world))
+            {
+                p.Take(world);
+                p.StillFrames = 0;
+                if (p.Settled) rebuildSettled = true;
+                p.Unsettle(_stamps);
+                // Shapes that come or go, or turn solid or see-through, change the far-to-near list anyway.
+                _seeThroughChanged |= p.Color.A < 0.999f;
+            }
+            else if (p.Settled) p.Settle(_stamps); // moved and back, or moved with its parent: still where it was
+            else if (p.Color.A >= 0.999f && ++p.StillFrames >= SettleFrames)
+            {
+                p.Settle(_stamps);
+                rebuildSettled = true;
+            }
+            p.SeenIn = _frame;
+            seen++;
+            if (p.Color.A < 0.999f) _seeThrough.Add(p);
+            else if (!p.Settled) _moving.Add(p);
+        }
+        if (seen != _placed.Count) rebuildSettled |= ForgetGone();
+
+        if (rebuildSettled)
+        {
+            _settledBatch.Clear();
+            foreach (var p in _placed)
+                if (p.Settled) AddTo(_settledBatch, p.Shape, p.World);
+            _settledBatch.Upload();
+        }
+        _seeThroughChanged |= shapesCame;
+        BakeMoving(rebuild: shapesCame);
+
+        foreach (var batch in _texturedBatches.Values) batch.Clear();
+        foreach (var shape in _textured)
+        {
+            if (!_texturedBatches.TryGetValue(shape.Texture, out var batch)) _texturedBatches[shape.Texture] = batch = new BatchSet();
+            AddTo(batch, shape, shape.WorldMatrix);
+        }
+        foreach (var batch in _texturedBatches.Values) batch.Upload();
+    }
+
+    /// <summary>
+    /// The moving batch: while the same shapes move, only those that changed this frame are placed again,
+    /// in their own slots; otherwise it is built anew.
+    /// </summary>
+    private void BakeMoving(bool rebuild)
+    {
+        if (rebuild || !SameShapes(_moving, _movingBuilt) || !RewriteChanged())
+        {
+            _movingBatch.Clear();
+            _movingBuilt.Clear();
+            foreach (var p in _moving)
+            {
+                var b = Bake.Of(p.Shape, p.World);
+                p.Slot = _movingBatch.Add(b.Geometry, b.Model, b.Lower, b.Color, b.Tiling);
+                _movingBuilt.Add(p);
+            }
+        }
+        _movingBatch.Upload();
+    }
+
+    /// <summary>Places the shapes that changed this frame again; false when one needs other geometry than its slot holds.</summary>
+    private bool RewriteChanged()
+    {
+        foreach (var p in _moving)
+        {
+            if (p.StillFrames > 0) continue;
+            var b = Bake.Of(p.Shape, p.World);
+            if (b.Geometry != p.Slot.Geometry) return false;
+            _movingBatch.Rewrite(p.Slot, b.Model, b.Lower, b.Color, b.Tiling);
+        }
+        return true;
+    }
+
+    private static bool SameShapes(List<PlacedShape> a, List<PlacedShape> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    /// <summary>Drops the shapes not seen this frame; true when a settled one went.</summary>
+    private bool ForgetGone()
+    {
+        bool settledWent = false;
+        int kept = 0;
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            var p = _placed[i];
+            if (p.SeenIn == _frame)
+            {
+                _placed[kept++] = p;
+                continue;
+            }
+            settledWent |= p.Settled;
+            Forget(p);
+        }
+        _placed.RemoveRange(kept, _placed.Count - kept);
+        return settledWent;
+    }
+
+    private void Forget(PlacedShape p)
+    {
+        p.Unsettle(_stamps);
+        p.Shape.Batched = null;
+        _spare.Push(p);
+    }
+
+    /// <summary>The see-through shapes far to near from <paramref name="eye"/>, rebuilt when that order or a shape changed.</summary>
+    public BatchSet SeeThroughFrom(Vector3 eye)
+    {
+        _byDistance.Clear();
+        foreach (var p in _seeThrough) _byDistance.Add((Vector3.DistanceSquared(eye, p.Shape.Owner.Position), p));
+        _byDistance.Sort(FarFirst);
+        if (_seeThroughChanged || !InFadedOrder())
+        {
+            _fadedBatch.Clear();
+            _fadedOrder.Clear();
+            foreach (var (_, p) in _byDistance)
+            {
+                AddTo(_fadedBatch, p.Shape, p.World);
+                _fadedOrder.Add(p);
+            }
+            _fadedBatch.Upload();
+            _seeThroughChanged = false;
+        }
+        return _fadedBatch;
+    }
+
+    private bool InFadedOrder()
+    {
+        if (_fadedOrder.Count != _byDistance.Count) return false;
+        for (int i = 0; i < _fadedOrder.Count; i++)
+            if (_fadedOrder[i] != _byDistance[i].Shape) return false;
+        return true;
+    }
+
+    /// <summary>Copies of every batch last drawn, with the texture each was drawn with.</summary>
+    public List<DrawnMesh> Copy(Func<string, Texture2D?> texture)
+    {
+        var meshes = new List<DrawnMesh>();
+        _settledBatch.CopyTo(meshes);
+        _movingBatch.CopyTo(meshes);
+        foreach (var (name, batch) in _texturedBatches) batch.CopyTo(meshes, texture(name));
+        if (HasSeeThrough) _fadedBatch.CopyTo(meshes, seeThrough: true);
+        return meshes;
+    }
+
+    private static void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
+    {
+        var b = Bake.Of(shape, world);
+        batch.Add(b.Geometry, b.Model, b.Lower, b.Color, b.Tiling);
+    }
+
+    /// <summary>What a shape puts into a batch: its cut of a unit primitive, placed, coloured and tiled.</summary>
+    private readonly record struct Bake(UnitGeometry Geometry, Matrix4x4 Model, Matrix4x4 Lower, Color Color, Vector2 Tiling)
+    {
+        public static Bake Of(ShapeRenderer shape, in Matrix4x4 world)
+        {
+            var color = UiPainter.ToColor(shape.Color);
+            var tiling = shape.Texture.Length > 0 ? shape.Tiling : Vector2.One;
+            var geometry = UnitGeometry.For(shape.Kind, UnitGeometry.DetailFor(Across(shape, world)));
+            if (shape.Kind != ShapeKind.Capsule)
+            {
+                var model = Matrix4x4.CreateScale(MeshScale(shape)) * world;
+                return new Bake(geometry, model, model, color, tiling);
+            }
+            // Round ends as wide as the capsule is thin, pulled apart by its straight part.
+            var size = Vector3.Max(shape.Size, new Vector3(1e-4f));
+            float d = MathF.Min(size.X, size.Z), straight = MathF.Max(0f, size.Y - d);
+            var scale = Matrix4x4.CreateScale(size.X, d, size.Z);
+            return new Bake(geometry, scale * Matrix4x4.CreateTranslation(0f, straight / 2f, 0f) * world,
+                scale * Matrix4x4.CreateTranslation(0f, -straight / 2f, 0f) * world, color, tiling);
+        }
+    }
+
+    /// <summary>How wide a shape is in the world, across its round side (a sphere: its largest extent).</summary>
+    private static float Across(ShapeRenderer shape, in Matrix4x4 world)
+    {
+        var size = shape.Size;
+        float x = size.X * new Vector3(world.M11, world.M12, world.M13).Length();
+        float z = size.Z * new Vector3(world.M31, world.M32, world.M33).Length();
+        float across = MathF.Max(x, z);
+        return shape.Kind == ShapeKind.Sphere ? MathF.Max(across, size.Y * new Vector3(world.M21, world.M22, world.M23).Length()) : across;
+    }
+
+    // A flat scale would make the normal matrix singular and the surface black; a plane or disc has no thickness anyway.
+    private static Vector3 MeshScale(ShapeRenderer shape) =>
+        shape.Kind is ShapeKind.Plane or ShapeKind.Disc ? shape.Size with { Y = 1f } : Vector3.Max(shape.Size, new Vector3(1e-4f));
+
+    public void Dispose()
+    {
+        foreach (var p in _placed) Forget(p);
+        _stamps.Dispose();
+        _settledBatch.Dispose();
+        _movingBatch.Dispose();
+        _fadedBatch.Dispose();
+        foreach (var batch in _texturedBatches.Values) batch.Dispose();
+    }
+}
