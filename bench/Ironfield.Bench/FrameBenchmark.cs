@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime;
 using Ironfield.Engine.Hosting;
 using Ironfield.Game;
 
@@ -12,12 +10,7 @@ namespace Ironfield.Bench;
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
 {
-    // Tiered compilation recompiles hot code in the background over the first seconds of a process; a headless
-    // frame is so short that those seconds would be most of a run and would measure the JIT, not the frame.
-    // So each stage is first played on a throwaway runtime and store until the JIT has been quiet for a while.
-    private static readonly TimeSpan JitQuiet = TimeSpan.FromSeconds(0.5);
-    private static readonly TimeSpan JitSettleLimit = TimeSpan.FromSeconds(20);
-
+    // Each stage is first played on a throwaway runtime and store, so the measured one starts fresh.
     public string Name => "frame";
 
     public int Run(string[] args)
@@ -25,10 +18,7 @@ public sealed class FrameBenchmark : IBenchmark
         if (PlayOptions.Parse(Name, args, "--frames") is not { } options) return 2;
         int frames = (int)(options.Length ?? 1800);
         foreach (var stage in options.Stages) SettleJit(stage);
-        // The throwaway runtimes' garbage is not the measured play's to collect.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        JitSettle.Collect();
         using var runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = 1 }, TextWriter.Null);
         using var session = new PlaySession(runtime);
         var host = new HeadlessHost(runtime);
@@ -47,20 +37,6 @@ public sealed class FrameBenchmark : IBenchmark
     {
         using var runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = 1 }, TextWriter.Null);
         using var session = new PlaySession(runtime);
-        var frame = Frame(new HeadlessHost(runtime));
-        session.Begin(stage, frame);
-        long compiled = JitInfo.GetCompiledMethodCount();
-        var quiet = Stopwatch.StartNew();
-        var playing = Stopwatch.StartNew();
-        while (quiet.Elapsed < JitQuiet && playing.Elapsed < JitSettleLimit)
-        {
-            session.BeforeFrame();
-            if (!frame()) return;
-            session.AfterFrame();
-            long now = JitInfo.GetCompiledMethodCount();
-            if (now == compiled) continue;
-            compiled = now;
-            quiet.Restart();
-        }
+        JitSettle.Play(session, stage, Frame(new HeadlessHost(runtime)));
     }
 }

@@ -45,6 +45,8 @@ public sealed class ReferenceBenchmark : IBenchmark
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             var stage = options.Stages[0];
+            JitSettle.Play(session, stage, window.RunFrame, WarmUp);
+            JitSettle.Collect();
             // Past the stage's opening (its loading mask), so the captured frame and the game's turns are play.
             PlayRun.Measure(session, stage, window.RunFrame, () => 0, (_, spent) => spent < WarmUp);
             var frame = window.CaptureFrame();

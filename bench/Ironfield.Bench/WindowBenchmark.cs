@@ -21,7 +21,11 @@ public sealed class WindowBenchmark : IBenchmark
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             foreach (var stage in options.Stages)
+            {
+                JitSettle.Play(session, stage, window.RunFrame, length);
+                JitSettle.Collect();
                 options.Print(PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (_, spent) => spent < length));
+            }
             return 0;
         });
     }
