@@ -115,25 +115,8 @@ public sealed class Runtime : IDisposable
         return found;
     }
 
-    /// <summary>Every component of the kind on active objects, in scene order, added to <paramref name="into"/>; allocates nothing of its own.</summary>
-    public void FindAll<T>(List<T> into) where T : class
-    {
-        for (int s = 0; s < Scenes.SearchedCount; s++)
-        {
-            var roots = Scenes.Searched(s).Roots;
-            for (int r = 0; r < roots.Count; r++) CollectComponents(roots[r], into);
-        }
-    }
-
-    private static void CollectComponents<T>(SceneObject o, List<T> into) where T : class
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t) into.Add(t);
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectComponents(children[i], into);
-    }
+    /// <summary>Every component of the kind on active objects, in scene order, added to <paramref name="into"/>; allocates nothing of its own once asked before.</summary>
+    public void FindAll<T>(List<T> into) where T : class => Lookup.FindAll(into);
 
     private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
     {

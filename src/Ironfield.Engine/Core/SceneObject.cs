@@ -66,9 +66,32 @@ public sealed class SceneObject
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
     public Vector3 LocalEuler { get => Angles.FromRotation(_localRotation); set => LocalRotation = Angles.ToRotation(value); }
 
-    public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-        Matrix4x4.CreateTranslation(_localPosition) * (Parent?.WorldMatrix ?? Matrix4x4.Identity);
+    // Kept until this object or an ancestor moves: positions and shapes ask for it far more often than things move.
+    private Matrix4x4 _world;
+    private bool _worldStale = true;
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                _world = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition) * (Parent?.WorldMatrix ?? Matrix4x4.Identity);
+                _worldStale = false;
+            }
+            return _world;
+        }
+    }
+
+    // A stale object's descendants are stale already: an object is worked out only after its ancestors.
+    private void ForgetWorld()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        if (_children is null) return;
+        foreach (var child in _children) child.ForgetWorld();
+    }
 
     public Vector3 Position
     {
@@ -105,7 +128,11 @@ public sealed class SceneObject
     /// <summary>Raised when this object's own placement changes (not its parent's).</summary>
     public event Action<SceneObject>? PlacementChanged;
 
-    private void Moved() => PlacementChanged?.Invoke(this);
+    private void Moved()
+    {
+        ForgetWorld();
+        PlacementChanged?.Invoke(this);
+    }
 
     // ---- hierarchy ----
 
@@ -126,6 +153,7 @@ public sealed class SceneObject
         else Parent._children!.Remove(this);
 
         Parent = parent;
+        ForgetWorld();
         if (parent is null)
         {
             OwnScene = scene;
@@ -202,6 +230,7 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException($"{component} is already attached");
         component.Attach(this, Runtime.NextSequence());
         _components.Add(component);
+        Runtime.Lookup.GraphChanged();
         if (Active) Runtime.Lifecycle.BringToLife(component);
         return component;
     }

@@ -3,54 +3,71 @@ using Ironfield.Engine.Core;
 
 namespace Ironfield.Engine.Rendering;
 
-/// <summary>What the world batches last baked of a shape, and whether it has settled. Used again for another shape once its own has gone.</summary>
+/// <summary>
+/// What the world batches last baked of a shape, and where it stands with them: awake (looked at every
+/// frame), shown (in the plain batches), settled. Used again for another shape once its own has gone.
+/// </summary>
 internal sealed class PlacedShape
 {
+    private readonly Action<PlacedShape> _woke;
+
+    public PlacedShape(Action<PlacedShape> woke) => _woke = woke;
+
     public ShapeRenderer Shape { get; private set; } = null!;
     public Matrix4x4 World;
     public Rgba Color;
-    public Vector3 Size, Euler, Offset;
+    public Vector3 Size;
     public ShapeKind Kind;
     public int StillFrames;
-    public int SeenIn;
     public BatchSlot Slot;
 
-    // A settled shape's placement is worked out again only once its object or an ancestor has moved.
-    private PlacementStamps.Stamp[]? _chain;
-    private long _settledAt;
+    /// <summary>In the list the batches look at every frame.</summary>
+    public bool Awake { get; set; }
+
+    /// <summary>In the settled, moving or see-through batch (not hidden, not textured).</summary>
+    public bool Shown { get; set; }
+
+    /// <summary>Its shape has left the world; the record waits to be used again.</summary>
+    public bool Gone { get; set; }
+
+    // A settled shape hangs below its object and that object's ancestors until one of them moves.
+    private PlacementStamps<PlacedShape>.Stamp[]? _chain;
 
     public bool Settled { get; private set; }
 
     public void Begin(ShapeRenderer shape)
     {
         Shape = shape;
-        Take(shape.WorldMatrix);
-        (StillFrames, SeenIn, Slot) = (0, 0, default);
+        (StillFrames, Slot, Awake, Shown, Gone) = (0, default, false, false, false);
     }
 
-    public bool Untouched => Settled && !PlacementStamps.MovedSince(_chain!, _settledAt)
-        && Color == Shape.Color && Size == Shape.Size && Kind == Shape.Kind && Euler == Shape.Euler && Offset == Shape.Offset;
+    /// <summary>Something of the shape changed, or an object it hangs below moved: look at it in the next frame.</summary>
+    public void Wake()
+    {
+        if (Awake || Gone) return;
+        Awake = true;
+        _woke(this);
+    }
 
     public bool Differs(in Matrix4x4 world) => World != world || Color != Shape.Color || Size != Shape.Size || Kind != Shape.Kind;
 
     public void Take(in Matrix4x4 world)
     {
         World = world;
-        (Color, Size, Kind, Euler, Offset) = (Shape.Color, Shape.Size, Shape.Kind, Shape.Euler, Shape.Offset);
+        (Color, Size, Kind) = (Shape.Color, Shape.Size, Shape.Kind);
     }
 
     /// <summary>Settles the shape where it is now (again, after its chain moved and it stayed put).</summary>
-    public void Settle(PlacementStamps stamps)
+    public void Settle(PlacementStamps<PlacedShape> stamps)
     {
         Settled = true;
-        _chain = stamps.Chain(Shape.Owner, _chain);
-        _settledAt = stamps.Now;
+        _chain = stamps.Hang(this, Shape.Owner, _chain);
     }
 
-    public void Unsettle(PlacementStamps stamps)
+    public void Unsettle(PlacementStamps<PlacedShape> stamps)
     {
         Settled = false;
-        if (_chain is not null) stamps.Release(_chain);
+        if (_chain is not null) stamps.Release(this, _chain);
         _chain = null;
     }
 }

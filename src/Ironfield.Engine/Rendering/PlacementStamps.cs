@@ -3,36 +3,36 @@ using Ironfield.Engine.Core;
 namespace Ironfield.Engine.Rendering;
 
 /// <summary>
-/// When the objects that settled shapes hang from last moved: one listener per object, however many shapes
-/// hang below it (a listener per shape would make a stage root's event list as long as the stage).
+/// Which items hang below objects that have moved: an item hangs from an object and every ancestor of it, and
+/// a move of any of them reports the item. One listener per object, however many items hang below it (a
+/// listener per item would make a stage root's event list as long as the stage).
 /// </summary>
-internal sealed class PlacementStamps : IDisposable
+internal sealed class PlacementStamps<T> : IDisposable where T : class
 {
-    /// <summary>One object's last move, on the stamps' own count.</summary>
+    /// <summary>One object's listener and the items hanging below it.</summary>
     public sealed class Stamp
     {
-        public long MovedAt;
-        internal int Users;
         internal readonly SceneObject Object;
+        internal readonly HashSet<T> Hanging = new(ReferenceEqualityComparer.Instance);
         internal readonly Action<SceneObject> Heard;
+        internal bool Moved;
 
-        internal Stamp(SceneObject obj, PlacementStamps stamps)
+        internal Stamp(SceneObject obj, PlacementStamps<T> stamps)
         {
             Object = obj;
-            Heard = _ => MovedAt = ++stamps.Now;
+            Heard = _ => stamps.Heard(this);
         }
     }
 
     private readonly Dictionary<SceneObject, Stamp> _stamps = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Stamp> _moved = new();
     private readonly List<Stamp> _chain = new();
 
-    /// <summary>Counts up with every move heard.</summary>
-    public long Now { get; private set; }
-
-    /// <summary>The stamps of <paramref name="from"/> and its ancestors; <paramref name="held"/> is kept when it is the same chain.</summary>
-    public Stamp[] Chain(SceneObject from, Stamp[]? held)
+    /// <summary>Hangs <paramref name="item"/> below <paramref name="from"/> and its ancestors; <paramref name="held"/>, its chain so far, is kept when it is still the same.</summary>
+    public Stamp[] Hang(T item, SceneObject from, Stamp[]? held)
     {
         if (held is not null && Follows(from, held)) return held;
+        if (held is not null) Release(item, held);
         _chain.Clear();
         for (var o = from; o is not null; o = o.Parent)
         {
@@ -41,29 +41,39 @@ internal sealed class PlacementStamps : IDisposable
                 _stamps[o] = stamp = new Stamp(o, this);
                 o.PlacementChanged += stamp.Heard;
             }
-            stamp.Users++;
+            stamp.Hanging.Add(item);
             _chain.Add(stamp);
         }
-        if (held is not null) Release(held);
         return _chain.ToArray();
     }
 
-    public void Release(Stamp[] chain)
+    public void Release(T item, Stamp[] chain)
     {
         foreach (var stamp in chain)
         {
-            if (--stamp.Users > 0) continue;
+            stamp.Hanging.Remove(item);
+            if (stamp.Hanging.Count > 0) continue;
             stamp.Object.PlacementChanged -= stamp.Heard;
             _stamps.Remove(stamp.Object);
         }
     }
 
-    /// <summary>Whether any object of the chain moved after <paramref name="since"/>.</summary>
-    public static bool MovedSince(Stamp[] chain, long since)
+    /// <summary>Adds every item hanging below an object that moved since the last call (an item may come more than once).</summary>
+    public void TakeMoved(List<T> into)
     {
-        foreach (var stamp in chain)
-            if (stamp.MovedAt > since) return true;
-        return false;
+        foreach (var stamp in _moved)
+        {
+            stamp.Moved = false;
+            into.AddRange(stamp.Hanging);
+        }
+        _moved.Clear();
+    }
+
+    private void Heard(Stamp stamp)
+    {
+        if (stamp.Moved) return;
+        stamp.Moved = true;
+        _moved.Add(stamp);
     }
 
     private static bool Follows(SceneObject from, Stamp[] chain)
@@ -78,5 +88,6 @@ internal sealed class PlacementStamps : IDisposable
     {
         foreach (var stamp in _stamps.Values) stamp.Object.PlacementChanged -= stamp.Heard;
         _stamps.Clear();
+        _moved.Clear();
     }
 }

@@ -30,8 +30,20 @@ public sealed class RenderWorld
         return world;
     }
 
-    internal void Add(ShapeRenderer s) => _shapes.Add(s);
-    internal void Remove(ShapeRenderer s) => _shapes.Remove(s);
+    /// <summary>The batches a window draws these shapes with, told of every shape that comes or goes.</summary>
+    internal WorldBatches? Batches { get; set; }
+
+    internal void Add(ShapeRenderer s)
+    {
+        _shapes.Add(s);
+        Batches?.Came(s);
+    }
+
+    internal void Remove(ShapeRenderer s)
+    {
+        _shapes.Remove(s);
+        Batches?.Went(s);
+    }
     internal void Add(Camera c) => _cameras.Add(c);
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) => _lights.Add(l);

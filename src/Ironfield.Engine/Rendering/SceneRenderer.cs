@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material _material;
     private readonly Texture2D _white;
     private readonly List<Camera> _cameras = new();
-    private readonly WorldBatches _batches = new();
+    private readonly WorldBatches _batches;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
     private readonly List<(Canvas Canvas, List<UiNode> Nodes)> _boards = new();
@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _runtime = runtime;
         _world = RenderWorld.Of(runtime);
+        _batches = new WorldBatches(_world);
         _textures = new TextureCache(runtime);
         Font = new GlyphFont(runtime, glyphs);
         _painter = new UiPainter(runtime, Font, _textures, _pen);
@@ -82,7 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_cameras.Count == 0) Raylib.ClearBackground(new Color(24, 26, 30, 255));
         else
         {
-            _batches.Sort(_world.Shapes);
+            _batches.Sort();
             LayOutBoards();
         }
         foreach (var camera in _cameras) DrawCamera(camera, screen);

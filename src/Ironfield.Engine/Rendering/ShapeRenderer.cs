@@ -12,24 +12,31 @@ public enum ShapeKind { Box, Cylinder, Cone, Sphere, Capsule, Plane, Disc }
 /// </summary>
 public sealed class ShapeRenderer : Component
 {
-    public ShapeKind Kind = ShapeKind.Box;
+    // Properties, not fields: the drawing looks again only at shapes that changed or moved.
+    private ShapeKind _kind = ShapeKind.Box;
+    private Vector3 _size = Vector3.One, _offset, _euler;
+    private Rgba _color = Rgba.White;
+    private string _texture = "";
+    private Vector2 _tiling = Vector2.One;
+
+    public ShapeKind Kind { get => _kind; set { if (_kind != value) { _kind = value; Changed(); } } }
 
     /// <summary>Full extents in the object's own units before its scale (a cylinder's x and z are its diameter).</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size { get => _size; set { if (_size != value) { _size = value; Changed(); } } }
 
     /// <summary>Centre of the shape relative to the object.</summary>
-    public Vector3 Offset = Vector3.Zero;
+    public Vector3 Offset { get => _offset; set { if (_offset != value) { _offset = value; LocalChanged(); } } }
 
     /// <summary>Extra turn of the shape relative to the object, in degrees.</summary>
-    public Vector3 Euler = Vector3.Zero;
+    public Vector3 Euler { get => _euler; set { if (_euler != value) { _euler = value; LocalChanged(); } } }
 
-    public Rgba Color = Rgba.White;
+    public Rgba Color { get => _color; set { if (_color != value) { _color = value; Changed(); } } }
 
     /// <summary>Name of a texture under content/textures, or empty for plain colour.</summary>
-    public string Texture = "";
+    public string Texture { get => _texture; set { if (_texture != value) { _texture = value; Changed(); } } }
 
     /// <summary>How many times the texture repeats across the shape.</summary>
-    public Vector2 Tiling = Vector2.One;
+    public Vector2 Tiling { get => _tiling; set { if (_tiling != value) { _tiling = value; Changed(); } } }
 
     public bool CastsShadow = true;
 
@@ -39,22 +46,29 @@ public sealed class ShapeRenderer : Component
     /// <summary>The shape's placement in the world: object placement, then offset and turn.</summary>
     public Matrix4x4 WorldMatrix => Local * Owner.WorldMatrix;
 
-    // The drawing asks for every shape's placement each frame; its turn and offset seldom change.
     private Matrix4x4 _local = Matrix4x4.Identity;
-    private Vector3 _localEuler, _localOffset;
+    private bool _localStale;
 
     private Matrix4x4 Local
     {
         get
         {
-            if (Euler != _localEuler || Offset != _localOffset)
+            if (_localStale)
             {
-                (_localEuler, _localOffset) = (Euler, Offset);
-                _local = Matrix4x4.CreateFromQuaternion(Angles.ToRotation(Euler)) * Matrix4x4.CreateTranslation(Offset);
+                _localStale = false;
+                _local = Matrix4x4.CreateFromQuaternion(Angles.ToRotation(_euler)) * Matrix4x4.CreateTranslation(_offset);
             }
             return _local;
         }
     }
+
+    private void LocalChanged()
+    {
+        _localStale = true;
+        Changed();
+    }
+
+    private void Changed() => Batched?.Wake();
 
     protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
     protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);

@@ -7,24 +7,30 @@ namespace Ironfield.Engine.Rendering;
 /// <summary>
 /// The world's shapes baked into batches: settled ones (rebuilt only when one of them changes or goes),
 /// moving ones (rebuilt every frame), textured ones by texture, and see-through ones, which are drawn far
-/// to near and rebuilt only when one of them changes or a camera sees them in another order.
+/// to near and rebuilt only when one of them changes or a camera sees them in another order. A shape is
+/// looked at in a frame only while it is awake: it has come, changed, is not yet settled, or an object it
+/// hangs below has moved.
 /// </summary>
 internal sealed class WorldBatches : IDisposable
 {
     // Shapes that stay put for this many frames move to the batch that is only rebuilt when it changes.
     private const int SettleFrames = 30;
 
+    private readonly RenderWorld _world;
     private readonly List<PlacedShape> _placed = new();
-    private readonly PlacementStamps _stamps = new();
+    private readonly List<PlacedShape> _awake = new();
+    private readonly List<PlacedShape> _woken = new();
+    private readonly PlacementStamps<PlacedShape> _stamps = new();
     private readonly Stack<PlacedShape> _spare = new();
+    private readonly Action<PlacedShape> _wake;
     private readonly List<PlacedShape> _moving = new();
     private readonly List<PlacedShape> _movingBuilt = new();
     private readonly List<PlacedShape> _seeThrough = new();
     private readonly List<ShapeRenderer> _textured = new();
     private readonly List<(float Distance, PlacedShape Shape)> _byDistance = new();
     private readonly List<PlacedShape> _fadedOrder = new();
-    private bool _seeThroughChanged;
-    private int _frame;
+    private bool _seeThroughChanged, _settledWent, _anyGone;
+    private int _shown;
 
     private readonly BatchSet _settledBatch = new();
     private readonly BatchSet _movingBatch = new();
@@ -33,68 +39,78 @@ internal sealed class WorldBatches : IDisposable
 
     private static readonly Comparison<(float Distance, PlacedShape Shape)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
+    public WorldBatches(RenderWorld world)
+    {
+        _world = world;
+        _wake = _awake.Add;
+        world.Batches = this;
+        var shapes = world.Shapes;
+        for (int i = 0; i < shapes.Count; i++) Came(shapes[i]);
+    }
+
     /// <summary>Shapes on show in the last frame.</summary>
-    public int Shapes => _placed.Count + _textured.Count;
+    public int Shapes => _shown + _textured.Count;
 
     public BatchSet Solid => _settledBatch;
     public BatchSet Moving => _movingBatch;
     public IReadOnlyDictionary<string, BatchSet> Textured => _texturedBatches;
     public bool HasSeeThrough => _seeThrough.Count > 0;
 
-    /// <summary>
-    /// Sorts the shapes and rebuilds the batches that changed. A settled shape costs its placement's
-    /// comparison per frame until it moves or goes.
-    /// </summary>
-    public void Sort(IReadOnlyList<ShapeRenderer> shapes)
+    /// <summary>A shape joined the world.</summary>
+    public void Came(ShapeRenderer shape)
     {
-        _frame++;
-        bool rebuildSettled = false, shapesCame = false;
-        int seen = 0;
+        if (shape.Batched is not null) return;
+        var p = _spare.Count > 0 ? _spare.Pop() : new PlacedShape(_wake);
+        p.Begin(shape);
+        shape.Batched = p;
+        _placed.Add(p);
+        p.Wake();
+    }
+
+    /// <summary>A shape left the world; its record is let go at the next sort.</summary>
+    public void Went(ShapeRenderer shape)
+    {
+        if (shape.Batched is not { } p) return;
+        shape.Batched = null;
+        _settledWent |= Withdraw(p);
+        p.Gone = true;
+        _anyGone = true;
+    }
+
+    /// <summary>Takes a record out of the plain batches; true when it was a settled one.</summary>
+    private bool Withdraw(PlacedShape p)
+    {
+        if (!p.Shown) return false;
+        p.Shown = false;
+        _shown--;
+        bool settled = p.Settled;
+        p.Unsettle(_stamps);
+        return settled;
+    }
+
+    /// <summary>
+    /// Sorts the awake shapes and rebuilds the batches that changed. A settled shape costs nothing per
+    /// frame until it changes, moves or goes.
+    /// </summary>
+    public void Sort()
+    {
+        bool rebuildSettled = _settledWent, shapesCame = false;
+        _settledWent = false;
+        _stamps.TakeMoved(_woken);
+        foreach (var p in _woken) p.Wake();
+        _woken.Clear();
         _textured.Clear();
         _moving.Clear();
         _seeThrough.Clear();
-        for (int i = 0; i < shapes.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var shape = shapes[i];
-            if (shape.Color.A <= 0.001f) continue;
-            if (shape.Texture.Length > 0) { _textured.Add(shape); continue; }
-            var p = shape.Batched;
-            if (p is null)
-            {
-                shape.Batched = p = _spare.Count > 0 ? _spare.Pop() : new PlacedShape();
-                p.Begin(shape);
-                _placed.Add(p);
-                // A record used again may sit where its last shape sat in the lists of the last frame.
-                shapesCame = true;
-            }
-            else if (p.Untouched)
-            {
-                p.SeenIn = _frame;
-                seen++;
-                continue;
-            }
-            var world = shape.WorldMatrix;
-            if (p.Differs(world))
-            {
-                p.Take(world);
-                p.StillFrames = 0;
-                if (p.Settled) rebuildSettled = true;
-                p.Unsettle(_stamps);
-                // Shapes that come or go, or turn solid or see-through, change the far-to-near list anyway.
-                _seeThroughChanged |= p.Color.A < 0.999f;
-            }
-            else if (p.Settled) p.Settle(_stamps); // moved and back, or moved with its parent: still where it was
-            else if (p.Color.A >= 0.999f && ++p.StillFrames >= SettleFrames)
-            {
-                p.Settle(_stamps);
-                rebuildSettled = true;
-            }
-            p.SeenIn = _frame;
-            seen++;
-            if (p.Color.A < 0.999f) _seeThrough.Add(p);
-            else if (!p.Settled) _moving.Add(p);
+            var p = _awake[i];
+            if (!p.Gone && Look(p, ref rebuildSettled, ref shapesCame)) _awake[kept++] = p;
+            else p.Awake = false;
         }
-        if (seen != _placed.Count) rebuildSettled |= ForgetGone();
+        _awake.RemoveRange(kept, _awake.Count - kept);
+        if (_anyGone) ForgetGone();
 
         if (rebuildSettled)
         {
@@ -113,6 +129,49 @@ internal sealed class WorldBatches : IDisposable
             AddTo(batch, shape, shape.WorldMatrix);
         }
         foreach (var batch in _texturedBatches.Values) batch.Upload();
+    }
+
+    /// <summary>Sorts one awake shape into this frame's lists; false when it may sleep until something wakes it.</summary>
+    private bool Look(PlacedShape p, ref bool rebuildSettled, ref bool shapesCame)
+    {
+        var shape = p.Shape;
+        bool hidden = shape.Color.A <= 0.001f;
+        if (hidden || shape.Texture.Length > 0)
+        {
+            rebuildSettled |= Withdraw(p);
+            if (hidden) return false;
+            _textured.Add(shape);
+            return true;
+        }
+        var world = shape.WorldMatrix;
+        if (!p.Shown)
+        {
+            // A record used again may sit where its last shape sat in the lists of the last frame.
+            p.Shown = true;
+            _shown++;
+            p.Take(world);
+            p.StillFrames = 0;
+            shapesCame = true;
+        }
+        if (p.Differs(world))
+        {
+            p.Take(world);
+            p.StillFrames = 0;
+            if (p.Settled) rebuildSettled = true;
+            p.Unsettle(_stamps);
+            // Shapes that come or go, or turn solid or see-through, change the far-to-near list anyway.
+            _seeThroughChanged |= p.Color.A < 0.999f;
+        }
+        else if (p.Settled) p.Settle(_stamps); // moved and back, or moved with its parent: still where it was
+        else if (p.Color.A >= 0.999f && ++p.StillFrames >= SettleFrames)
+        {
+            p.Settle(_stamps);
+            rebuildSettled = true;
+        }
+        if (p.Color.A < 0.999f) _seeThrough.Add(p);
+        else if (!p.Settled) _moving.Add(p);
+        else return false;
+        return true;
     }
 
     /// <summary>
@@ -156,31 +215,18 @@ internal sealed class WorldBatches : IDisposable
         return true;
     }
 
-    /// <summary>Drops the shapes not seen this frame; true when a settled one went.</summary>
-    private bool ForgetGone()
+    /// <summary>Lets go of the records of shapes that left the world.</summary>
+    private void ForgetGone()
     {
-        bool settledWent = false;
+        _anyGone = false;
         int kept = 0;
         for (int i = 0; i < _placed.Count; i++)
         {
             var p = _placed[i];
-            if (p.SeenIn == _frame)
-            {
-                _placed[kept++] = p;
-                continue;
-            }
-            settledWent |= p.Settled;
-            Forget(p);
+            if (!p.Gone) _placed[kept++] = p;
+            else _spare.Push(p);
         }
         _placed.RemoveRange(kept, _placed.Count - kept);
-        return settledWent;
-    }
-
-    private void Forget(PlacedShape p)
-    {
-        p.Unsettle(_stamps);
-        p.Shape.Batched = null;
-        _spare.Push(p);
     }
 
     /// <summary>The see-through shapes far to near from <paramref name="eye"/>, rebuilt when that order or a shape changed.</summary>
@@ -267,7 +313,10 @@ internal sealed class WorldBatches : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _placed) Forget(p);
+        if (_world.Batches == this) _world.Batches = null;
+        foreach (var p in _placed)
+            if (!p.Gone) p.Shape.Batched = null;
+        _placed.Clear();
         _stamps.Dispose();
         _settledBatch.Dispose();
         _movingBatch.Dispose();

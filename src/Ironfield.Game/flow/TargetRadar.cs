@@ -30,11 +30,14 @@ public sealed class TargetRadar : Behaviour
     {
         var tank = Find("Tank");
         var targets = tank is { Active: true } ? _targets.Of(Runtime) : [];
+        float radius = Radius;
         for (int i = 0; i < targets.Count; i++)
         {
             var blip = Blip(i);
             blip.SetActive(true);
-            blip.LocalPosition = new Vector3(RadarPoint.Of(targets[i].Position - tank!.Position, range, Radius), 0f);
+            var at = new Vector3(RadarPoint.Of(targets[i].Position - tank!.Position, range, radius), 0f);
+            // Most blips stand still while the tank does; a move is heard by everything placed below it.
+            if (blip.LocalPosition != at) blip.LocalPosition = at;
         }
         for (int i = targets.Count; i < _pool.Count; i++) _pool[i].SetActive(false);
     }

@@ -72,4 +72,36 @@ public class LookupTests
         t.Runtime.DestroyNow(gun);
         Assert.Same(twin, root.FindChild("Gun"));
     }
+
+    private sealed class Marker : Component;
+
+    public static TheoryData<string, Action<Runtime>, int> KindChanges => new()
+    {
+        // change made after a first answer, markers found afterwards (two at first: on Gun and on Muzzle)
+        { "a marker added", r => r.Find("Other")!.Add<Marker>(), 3 },
+        { "its object switched off", r => r.Find("Muzzle")!.SetActive(false), 1 },
+        { "an ancestor switched off", r => r.Find("Base")!.SetActive(false), 0 },
+        { "its object destroyed", r => r.DestroyNow(r.Find("Gun")!), 0 },
+        { "a scene with one loaded", r => { r.Scenes.LoadNow("Extra", additive: true); r.Find("Late")!.Add<Marker>(); }, 3 },
+        { "its scene unloaded", r => r.Scenes.UnloadNow(r.Scenes.Get("S")!), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindChanges))]
+    public void A_kept_list_of_a_kind_follows_every_change_of_the_graph(string change, Action<Runtime> act, int after)
+    {
+        using var t = Field();
+        t.Load("S");
+        t.Runtime.Find("Gun")!.Add<Marker>();
+        t.Runtime.Find("Muzzle")!.Add<Marker>();
+        var first = new List<Marker>();
+        t.Runtime.FindAll(first);
+        Assert.Equal(2, first.Count);
+        // The caller's list is its own: what it does with it leaves the next answer alone.
+        first.Clear();
+        Assert.Equal(2, t.Runtime.FindAll<Marker>().Count);
+
+        act(t.Runtime);
+        Assert.True(t.Runtime.FindAll<Marker>().Count == after, change);
+    }
 }

@@ -52,6 +52,31 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_kept_world_placement_follows_every_move_above_it()
+    {
+        using var t = new TestContent();
+        var root = t.Runtime.CreateObject("Root");
+        var hull = t.Runtime.CreateObject("Hull", root);
+        var barrel = t.Runtime.CreateObject("Barrel", hull);
+        var elsewhere = t.Runtime.CreateObject("Elsewhere");
+        barrel.LocalPosition = new Vector3(0, 0, 1);
+        elsewhere.LocalPosition = new Vector3(0, 5, 0);
+        Near(new Vector3(0, 0, 1), barrel.Position);
+
+        // Every read here follows a read that kept the answer.
+        root.LocalPosition = new Vector3(10, 0, 0);
+        Near(new Vector3(10, 0, 1), barrel.Position);
+        hull.LocalEuler = new Vector3(0, 90, 0);
+        Near(new Vector3(11, 0, 0), barrel.Position);
+        root.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(12, 0, 0), barrel.Position);
+        barrel.SetParent(elsewhere, keepWorld: false);
+        Near(new Vector3(0, 5, 1), barrel.Position);
+        var fresh = Matrix4x4.CreateTranslation(0, 0, 1) * Matrix4x4.CreateTranslation(0, 5, 0);
+        Assert.Equal(fresh, barrel.WorldMatrix);
+    }
+
+    [Fact]
     public void Look_at_keeps_world_up_and_local_rotation_turns_about_own_axes()
     {
         using var t = new TestContent();

@@ -6,8 +6,15 @@ namespace Ironfield.Engine.Tests.Rendering;
 
 public class PlacementStampsTests
 {
+    private static List<string> Moved(PlacementStamps<string> stamps)
+    {
+        var moved = new List<string>();
+        stamps.TakeMoved(moved);
+        return moved.Distinct().Order().ToList();
+    }
+
     [Fact]
-    public void A_chain_hears_its_object_and_every_ancestor_follows_a_new_parent_and_goes_quiet_once_released()
+    public void A_move_reports_what_hangs_below_the_object_once_follows_a_new_parent_and_goes_quiet_once_released()
     {
         var runtime = new Runtime();
         var root = runtime.CreateObject("Root");
@@ -15,33 +22,40 @@ public class PlacementStampsTests
         var turret = runtime.CreateObject("Turret", tank);
         var hull = runtime.CreateObject("Hull", tank);
         var elsewhere = runtime.CreateObject("Elsewhere");
-        var stamps = new PlacementStamps();
+        var stamps = new PlacementStamps<string>();
 
-        var chain = stamps.Chain(turret, null);
-        Assert.Same(chain, stamps.Chain(turret, chain));
-        // One listener per object: shapes under the same tank share its stamp.
-        Assert.Same(chain[1], stamps.Chain(hull, null)[1]);
+        var barrel = stamps.Hang("barrel", turret, null);
+        Assert.Same(barrel, stamps.Hang("barrel", turret, barrel));
+        // One listener per object: items under the same tank share its stamp.
+        var tracks = stamps.Hang("tracks", hull, null);
+        Assert.Same(barrel[1], tracks[1]);
 
-        long settled = stamps.Now;
         elsewhere.LocalPosition = Vector3.One;
-        Assert.False(PlacementStamps.MovedSince(chain, settled));
+        Assert.Empty(Moved(stamps));
+        hull.LocalPosition = Vector3.One;
+        Assert.Equal(["tracks"], Moved(stamps));
+        // Moved twice in a frame, or with its parent: heard, and told once per object.
         root.LocalPosition = Vector3.One;
-        Assert.True(PlacementStamps.MovedSince(chain, settled));
+        root.LocalPosition = Vector3.UnitX;
+        tank.LocalPosition = Vector3.UnitZ;
+        var both = new List<string>();
+        stamps.TakeMoved(both);
+        Assert.Equal(4, both.Count);
+        Assert.Empty(Moved(stamps));
 
-        settled = stamps.Now;
         turret.SetParent(elsewhere);
-        Assert.True(PlacementStamps.MovedSince(chain, settled));
-        var moved = stamps.Chain(turret, chain);
-        Assert.NotSame(chain, moved);
-        settled = stamps.Now;
+        Assert.Equal(["barrel"], Moved(stamps));
+        var moved = stamps.Hang("barrel", turret, barrel);
+        Assert.NotSame(barrel, moved);
         tank.LocalPosition = Vector3.UnitX;
-        Assert.False(PlacementStamps.MovedSince(moved, settled));
+        Assert.Equal(["tracks"], Moved(stamps));
         elsewhere.LocalPosition = Vector3.UnitY;
-        Assert.True(PlacementStamps.MovedSince(moved, settled));
+        Assert.Equal(["barrel"], Moved(stamps));
 
-        stamps.Release(moved);
-        long now = stamps.Now;
+        stamps.Release("barrel", moved);
+        stamps.Release("tracks", tracks);
         elsewhere.LocalPosition = Vector3.Zero;
-        Assert.Equal(now, stamps.Now);
+        root.LocalPosition = Vector3.Zero;
+        Assert.Empty(Moved(stamps));
     }
 }
