@@ -12,17 +12,21 @@ namespace Ironfield.Bench;
 /// game (playing on) and reference take turns, several rounds each. The reference draws the captured buffers, one call a
 /// buffer, then replays the interface's calls: once with the game's own lighting shader ("ratio", what the
 /// game adds to its picture), once the world alone ("ratio_world", the game's whole frame over its 3D part)
-/// and once with Raylib's default material ("ratio_plain", what the lighting costs on top). Options:
-/// --stage SN (default S1), --frames N (frames a turn, default 240).
+/// and once with Raylib's default material ("ratio_plain", what the lighting costs on top). Each ratio is the
+/// median of the rounds' own ratios (game median over reference median in the same round), so that a burst of
+/// outside load during one round moves one figure of nine, not the result; "ratio_rounds" gives their spread.
+/// Options: --stage SN (default S1), --frames N (frames a turn, default 240).
 /// </summary>
 public sealed class ReferenceBenchmark : IBenchmark
 {
-    private const int Rounds = 5;
+    private const int Rounds = 9;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
 
     public string Name => "reference";
 
     private static void Print(string name, double value) => Console.WriteLine($"{name}: {value.ToString("0.000", CultureInfo.InvariantCulture)}");
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static void Time(BareDrawing drawing, FrameStats into, int frames)
     {
@@ -53,30 +57,34 @@ public sealed class ReferenceBenchmark : IBenchmark
             using var lit = new BareDrawing(frame, frame.WorldShader, withUi: true);
             using var world = new BareDrawing(frame, frame.WorldShader, withUi: false);
             using var plain = new BareDrawing(frame, null, withUi: true);
+            BareDrawing[] drawings = [lit, world, plain];
             var game = new FrameStats();
-            var litTimes = new FrameStats();
-            var worldTimes = new FrameStats();
-            var plainTimes = new FrameStats();
+            var references = drawings.Select(_ => new FrameStats()).ToArray();
+            var ratios = drawings.Select(_ => new List<double>()).ToArray();
             for (int round = 0; round < Rounds; round++)
             {
-                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < turn, startStage: false);
-                foreach (var ms in played.Times.All) game.Add(ms);
-                Time(lit, litTimes, turn);
-                Time(world, worldTimes, turn);
-                Time(plain, plainTimes, turn);
+                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < turn, startStage: false).Times;
+                foreach (var ms in played.All) game.Add(ms);
+                for (int k = 0; k < drawings.Length; k++)
+                {
+                    var drawn = new FrameStats();
+                    Time(drawings[k], drawn, turn);
+                    ratios[k].Add(played.Percentile(0.5) / drawn.Percentile(0.5));
+                    foreach (var ms in drawn.All) references[k].Add(ms);
+                }
             }
-            double gameMs = game.Percentile(0.5), litMs = litTimes.Percentile(0.5), worldMs = worldTimes.Percentile(0.5), plainMs = plainTimes.Percentile(0.5);
             Console.WriteLine($"stage: {stage}");
             Console.WriteLine($"triangles: {frame.Triangles}");
             Console.WriteLine($"draw_calls: {frame.Meshes.Count}");
             Console.WriteLine($"ui_calls: {frame.WorldUi.Count + frame.ScreenUi.Count} ({frame.WorldUi.Count} on world boards)");
-            Print("game_median_ms", gameMs);
-            Print("reference_median_ms", litMs);
-            Print("reference_world_median_ms", worldMs);
-            Print("reference_plain_median_ms", plainMs);
-            Print("ratio", gameMs / litMs);
-            Print("ratio_world", gameMs / worldMs);
-            Print("ratio_plain", gameMs / plainMs);
+            Print("game_median_ms", game.Percentile(0.5));
+            Print("reference_median_ms", references[0].Percentile(0.5));
+            Print("reference_world_median_ms", references[1].Percentile(0.5));
+            Print("reference_plain_median_ms", references[2].Percentile(0.5));
+            Print("ratio", Median(ratios[0]));
+            Print("ratio_world", Median(ratios[1]));
+            Print("ratio_plain", Median(ratios[2]));
+            Console.WriteLine($"ratio_rounds: {string.Join(" ", ratios[0].Order().Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))}");
             return 0;
         });
     }

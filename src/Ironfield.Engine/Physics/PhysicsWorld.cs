@@ -281,8 +281,13 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = _triggers,
         };
+        // Two static bodies never touch or trigger anything; kept out of the pair list, they cost nothing per step.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
         return world;
     }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } } && b is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } };
 
     private void Rebuild(RigidBody body)
     {

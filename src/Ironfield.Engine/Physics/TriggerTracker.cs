@@ -31,7 +31,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         var cb = lb.ColliderOf(sb);
         if (ca is null || cb is null) return true;
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
-        if ((la.IsStatic && lb.IsStatic) || ca.IgnoresTriggers || cb.IgnoresTriggers) return false;
+        // Two static colliders never come here: the tree keeps no pair of them.
+        if (ca.IgnoresTriggers || cb.IgnoresTriggers) return false;
 
         ref var da = ref sa.RigidBody.Data;
         ref var db = ref sb.RigidBody.Data;

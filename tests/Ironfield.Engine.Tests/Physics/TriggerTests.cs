@@ -56,6 +56,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void StaticCollidersNeverMeetEvenWhenCodeSweepsOneThroughAnother()
+    {
+        using var stage = new PhysicsStage();
+        var wall = stage.Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 2), trigger: false);
+        var sweep = stage.Box("Sweep", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var wallNotes = wall.Add<EventNotes>();
+        var sweepNotes = sweep.Add<EventNotes>();
+        for (int i = 0; i < 60; i++)
+        {
+            sweep.Position = new Vector3(0, 0, i * 0.2f);
+            stage.Run(1);
+        }
+
+        Assert.Empty(wallNotes.Lines);
+        Assert.Empty(sweepNotes.Lines);
+    }
+
+    [Fact]
     public void ATriggerNeverPushes()
     {
         using var f = new Flight();
