@@ -49,10 +49,12 @@ public static class PlayRun
     /// <param name="triangles">Triangles the last frame drew (0 without drawing).</param>
     /// <param name="more">Whether to go on, given the frames measured and the time spent.</param>
     /// <param name="startStage">Whether to start the stage first; without, play goes on where it is.</param>
-    public static PlayResult Measure(PlaySession session, string stage, Func<bool> frame, Func<int> triangles, Func<int, TimeSpan, bool> more, bool startStage = true)
+    /// <param name="warmUpFrames">Frames played first and not measured.</param>
+    public static PlayResult Measure(PlaySession session, string stage, Func<bool> frame, Func<int> triangles, Func<int, TimeSpan, bool> more,
+        bool startStage = true, int warmUpFrames = WarmUpFrames)
     {
         if (startStage) session.Begin(stage, frame);
-        for (int i = 0; i < WarmUpFrames; i++)
+        for (int i = 0; i < warmUpFrames; i++)
         {
             session.BeforeFrame();
             if (!frame()) break;

@@ -9,24 +9,24 @@ namespace Ironfield.Bench;
 /// <summary>
 /// The game's frame against bare Raylib-cs drawing what the game drew in the same window: a frame of the
 /// stage is captured after four seconds of play (its world triangles, textures and the interface's 2D calls), then
-/// game (playing on) and reference take turns, several rounds each. The reference draws the captured buffers, one call a
-/// buffer, then replays the interface's calls: once with the game's own lighting shader ("ratio", what the
-/// game adds to its picture), once the world alone ("ratio_world", the game's whole frame over its 3D part)
-/// and once with Raylib's default material ("ratio_plain", what the lighting costs on top). Each ratio is the
-/// median of the rounds' own ratios (game median over reference median in the same round), so that a burst of
-/// outside load during one round moves one figure of nine, not the result; "ratio_rounds" gives their spread.
-/// Options: --stage SN (default S1), --frames N (frames a turn, default 240).
+/// game (playing on) and reference take short turns, many rounds each, so that outside load, which comes and goes
+/// over seconds, falls on both alike. The reference draws the captured buffers, one call a buffer, then replays the
+/// interface's calls: once with the game's own lighting shader ("ratio", what the game adds to its picture), once
+/// the world alone ("ratio_world", the game's whole frame over its 3D part) and once with Raylib's default material
+/// ("ratio_plain", what the lighting costs on top). A ratio is the game's median frame over the reference's;
+/// "ratio_spread" gives "ratio" over each ninth of the run. Options: --stage SN (default S1), --frames N (frames of
+/// each kind, default 2160).
 /// </summary>
 public sealed class ReferenceBenchmark : IBenchmark
 {
-    private const int Rounds = 9;
+    private const int Turn = 30, Parts = 9;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
 
     public string Name => "reference";
 
     private static void Print(string name, double value) => Console.WriteLine($"{name}: {value.ToString("0.000", CultureInfo.InvariantCulture)}");
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+    private static readonly string[] RatioNames = ["ratio", "ratio_world", "ratio_plain"];
 
     private static void Time(BareDrawing drawing, FrameStats into, int frames)
     {
@@ -45,7 +45,7 @@ public sealed class ReferenceBenchmark : IBenchmark
             Console.Error.WriteLine($"usage: {Name} [--stage S1..S7] [--frames N]");
             return 2;
         }
-        int turn = (int)(options.Length ?? 240);
+        int rounds = Math.Max(Parts, (int)(options.Length ?? 2160) / Turn);
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             var stage = options.Stages[0];
@@ -60,17 +60,17 @@ public sealed class ReferenceBenchmark : IBenchmark
             BareDrawing[] drawings = [lit, world, plain];
             var game = new FrameStats();
             var references = drawings.Select(_ => new FrameStats()).ToArray();
-            var ratios = drawings.Select(_ => new List<double>()).ToArray();
-            for (int round = 0; round < Rounds; round++)
+            var parts = new List<(FrameStats Game, FrameStats Lit)>();
+            for (int round = 0; round < rounds; round++)
             {
-                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < turn, startStage: false).Times;
-                foreach (var ms in played.All) game.Add(ms);
+                if (round * Parts / rounds == parts.Count) parts.Add((new FrameStats(), new FrameStats()));
+                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < Turn, startStage: false, warmUpFrames: 2).Times;
+                foreach (var ms in played.All) { game.Add(ms); parts[^1].Game.Add(ms); }
                 for (int k = 0; k < drawings.Length; k++)
                 {
-                    var drawn = new FrameStats();
-                    Time(drawings[k], drawn, turn);
-                    ratios[k].Add(played.Percentile(0.5) / drawn.Percentile(0.5));
-                    foreach (var ms in drawn.All) references[k].Add(ms);
+                    int before = references[k].Count;
+                    Time(drawings[k], references[k], Turn);
+                    if (k == 0) for (int i = before; i < references[k].Count; i++) parts[^1].Lit.Add(references[k].All[i]);
                 }
             }
             Console.WriteLine($"stage: {stage}");
@@ -81,10 +81,9 @@ public sealed class ReferenceBenchmark : IBenchmark
             Print("reference_median_ms", references[0].Percentile(0.5));
             Print("reference_world_median_ms", references[1].Percentile(0.5));
             Print("reference_plain_median_ms", references[2].Percentile(0.5));
-            Print("ratio", Median(ratios[0]));
-            Print("ratio_world", Median(ratios[1]));
-            Print("ratio_plain", Median(ratios[2]));
-            Console.WriteLine($"ratio_rounds: {string.Join(" ", ratios[0].Order().Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))}");
+            for (int k = 0; k < drawings.Length; k++) Print(RatioNames[k], game.Percentile(0.5) / references[k].Percentile(0.5));
+            var spread = parts.Select(p => p.Game.Percentile(0.5) / p.Lit.Percentile(0.5)).Order();
+            Console.WriteLine($"ratio_spread: {string.Join(" ", spread.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))}");
             return 0;
         });
     }

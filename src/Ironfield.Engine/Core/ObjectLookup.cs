@@ -1,9 +1,9 @@
 namespace Ironfield.Engine.Core;
 
 /// <summary>
-/// Look-ups of active objects by name or path, and of components by kind. Behaviours ask the same few
+/// Look-ups of active objects by name, path or tag, and of components by kind. Behaviours ask the same few
 /// questions every frame, while the graph changes only now and then: an answer is kept until the graph next
-/// changes (a name, an active flag, a parent, a root, a component, a destruction or a scene), then every
+/// changes (a name, a tag, an active flag, a parent, a root, a component, a destruction or a scene), then every
 /// answer is found afresh.
 /// </summary>
 internal sealed class ObjectLookup
@@ -11,8 +11,9 @@ internal sealed class ObjectLookup
     private readonly Runtime _runtime;
     private readonly Dictionary<string, SceneObject?> _answers = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, KindAnswer> _kinds = new();
+    private readonly Dictionary<string, KindAnswer<SceneObject>> _tags = new(StringComparer.Ordinal);
     private bool _stale;
-    private int _version;
+    private long _version;
 
     public ObjectLookup(Runtime runtime) => _runtime = runtime;
 
@@ -25,7 +26,7 @@ internal sealed class ObjectLookup
 
     private abstract class KindAnswer
     {
-        public int Version = -1;
+        public long Version = -1;
     }
 
     private sealed class KindAnswer<T> : KindAnswer where T : class
@@ -37,29 +38,46 @@ internal sealed class ObjectLookup
     public void FindAll<T>(List<T> into) where T : class
     {
         if (!_kinds.TryGetValue(typeof(T), out var known)) _kinds[typeof(T)] = known = new KindAnswer<T>();
-        var answer = (KindAnswer<T>)known;
-        if (answer.Version != _version)
-        {
-            answer.Found.Clear();
-            var scenes = _runtime.Scenes;
-            for (int s = 0; s < scenes.SearchedCount; s++)
-            {
-                var roots = scenes.Searched(s).Roots;
-                for (int r = 0; r < roots.Count; r++) CollectComponents(roots[r], answer.Found);
-            }
-            answer.Version = _version;
-        }
-        into.AddRange(answer.Found);
+        into.AddRange(Refilled((KindAnswer<T>)known, tag: null));
     }
 
-    private static void CollectComponents<T>(SceneObject o, List<T> into) where T : class
+    /// <summary>Every active object with the tag, in scene order, added to <paramref name="into"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (!_tags.TryGetValue(tag, out var answer)) _tags[tag] = answer = new KindAnswer<SceneObject>();
+        into.AddRange(Refilled(answer, tag));
+    }
+
+    private List<T> Refilled<T>(KindAnswer<T> answer, string? tag) where T : class
+    {
+        if (answer.Version == _version) return answer.Found;
+        answer.Found.Clear();
+        var scenes = _runtime.Scenes;
+        for (int s = 0; s < scenes.SearchedCount; s++)
+        {
+            var roots = scenes.Searched(s).Roots;
+            for (int r = 0; r < roots.Count; r++) Collect(roots[r], tag, answer.Found);
+        }
+        answer.Version = _version;
+        return answer.Found;
+    }
+
+    // With a tag: the objects that carry it; without: the components of the kind.
+    private static void Collect<T>(SceneObject o, string? tag, List<T> into) where T : class
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t) into.Add(t);
+        if (tag is not null)
+        {
+            if (o.Tag == tag && o is T tagged) into.Add(tagged);
+        }
+        else
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t) into.Add(t);
+        }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectComponents(children[i], into);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], tag, into);
     }
 
     public SceneObject? Find(string nameOrPath)

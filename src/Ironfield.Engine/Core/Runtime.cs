@@ -95,17 +95,16 @@ public sealed class Runtime : IDisposable
 
     internal ObjectLookup Lookup { get; }
 
-    /// <summary>Every active object with the tag, in scene order.</summary>
+    /// <summary>Every active object with the tag, in scene order, in a list of the caller's own.</summary>
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        for (int s = 0; s < Scenes.SearchedCount; s++)
-        {
-            var roots = Scenes.Searched(s).Roots;
-            for (int r = 0; r < roots.Count; r++) CollectTagged(roots[r], tag, found);
-        }
+        FindAllWithTag(tag, found);
         return found;
     }
+
+    /// <summary>Every active object with the tag, in scene order, added to <paramref name="into"/>; allocates nothing of its own once asked before.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into) => Lookup.FindAllWithTag(tag, into);
 
     /// <summary>Every component of the kind on active objects, in scene order.</summary>
     public List<T> FindAll<T>() where T : class
@@ -117,14 +116,6 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Every component of the kind on active objects, in scene order, added to <paramref name="into"/>; allocates nothing of its own once asked before.</summary>
     public void FindAll<T>(List<T> into) where T : class => Lookup.FindAll(into);
-
-    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (o.Tag == tag) into.Add(o);
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, into);
-    }
 
     /// <summary>A copy of the template, named after it with "(Clone)", placed in world space.</summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>

@@ -26,7 +26,17 @@ public sealed class SceneObject
 
     public Runtime Runtime { get; }
     public string Name { get => _name; set { _name = value; Runtime.Lookup.GraphChanged(); } }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            Runtime.Lookup.GraphChanged();
+        }
+    }
+    private string _tag = "Untagged";
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => (IReadOnlyList<SceneObject>?)_children ?? [];
     public IReadOnlyList<Component> Components => _components;

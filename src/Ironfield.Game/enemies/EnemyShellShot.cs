@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 
@@ -10,10 +11,11 @@ namespace Ironfield.Game.Enemies;
 public sealed class EnemyShellShot : EnemyGun
 {
     private bool Hannou;
+    private readonly List<SceneObject> _players = new();
 
     protected override void Step()
     {
-        if (!Runtime.Physics.Raycast(Self.Position, Self.Forward, out var hit)) Hannou = false;
+        if (!Runtime.Physics.Raycast(Self.Position, Self.Forward, out var hit, PlayerReach())) Hannou = false;
         else if (hit.Collider.Tag == "Player")
         {
             Log("RayがPlayerに当たった");
@@ -28,6 +30,24 @@ public sealed class EnemyShellShot : EnemyGun
             return;
         }
         if (Hannou) Shoot();
+    }
+
+    // Only the first solid on the line of fire matters, and only when it is the player's: nothing past the
+    // player's far side can be, so the ray stops there instead of crossing the whole field.
+    private float PlayerReach()
+    {
+        _players.Clear();
+        Runtime.FindAllWithTag("Player", _players);
+        var from = Self.Position;
+        float reach = 0f;
+        foreach (var player in _players)
+            foreach (var component in player.Components)
+                if (component is Collider c)
+                {
+                    var (min, max) = c.WorldBounds();
+                    reach = MathF.Max(reach, Vector3.Distance(from, (min + max) / 2f) + Vector3.Distance(min, max) / 2f);
+                }
+        return reach + 0.01f;
     }
 
     protected override void TriggerStaying(Collider other)

@@ -104,4 +104,28 @@ public class LookupTests
         act(t.Runtime);
         Assert.True(t.Runtime.FindAll<Marker>().Count == after, change);
     }
+
+    [Fact]
+    public void A_kept_list_of_a_tag_follows_tags_set_switches_and_new_objects()
+    {
+        using var t = Field();
+        t.Load("S");
+        var runtime = t.Runtime;
+        List<string> Tagged()
+        {
+            var found = new List<SceneObject>();
+            runtime.FindAllWithTag("Player", found);
+            return found.Select(o => o.Name).ToList();
+        }
+
+        Assert.Empty(Tagged());
+        runtime.Find("Gun")!.Tag = "Player";
+        Assert.Equal(["Gun"], Tagged());
+        runtime.CreateObject("Fresh").Tag = "Player";
+        Assert.Equal(["Gun", "Fresh"], Tagged());
+        runtime.Find("Base")!.SetActive(false);
+        Assert.Equal(["Fresh"], Tagged());
+        runtime.Find("Fresh")!.Tag = "Untagged";
+        Assert.Empty(Tagged());
+    }
 }
