@@ -7,15 +7,16 @@ using Raylib_cs;
 namespace Ironfield.Bench;
 
 /// <summary>
-/// The game's frame against bare Raylib-cs drawing what the game drew in the same window: a frame of the
-/// stage is captured after four seconds of play (its world triangles, textures and the interface's 2D calls), then
-/// game (playing on) and reference take short turns, many rounds each, so that outside load, which comes and goes
-/// over seconds, falls on both alike. The reference draws the captured buffers, one call a buffer, then replays the
-/// interface's calls: once with the game's own lighting shader ("ratio", what the game adds to its picture), once
-/// the world alone ("ratio_world", the game's whole frame over its 3D part) and once with Raylib's default material
-/// ("ratio_plain", what the lighting costs on top). A ratio is the game's median frame over the reference's;
-/// "ratio_spread" gives "ratio" over each ninth of the run. Options: --stage SN (default S1), --frames N (frames of
-/// each kind, default 2160).
+/// The game's frame against bare Raylib-cs drawing what the game drew in the same window. After four seconds of
+/// play, game (playing on) and reference take short turns, many rounds each, so that outside load, which comes and
+/// goes over seconds, falls on both alike; each round ends the game's turn by capturing its next frame (its world
+/// triangles, textures and the interface's 2D calls), which the reference then draws, so both draw the scene of
+/// the same moment, however the stage's picture grows or shrinks. The reference draws the captured buffers, one
+/// call a buffer, then replays the interface's calls: once with the game's own lighting shader ("ratio", what the
+/// game adds to its picture), once the world alone ("ratio_world", the game's whole frame over its 3D part) and
+/// once with Raylib's default material ("ratio_plain", what the lighting costs on top). A ratio is the game's
+/// median frame over the reference's; "ratio_spread" gives "ratio" over each ninth of the run. Options:
+/// --stage SN (default S1), --frames N (frames of each kind, default 2160).
 /// </summary>
 public sealed class ReferenceBenchmark : IBenchmark
 {
@@ -51,21 +52,27 @@ public sealed class ReferenceBenchmark : IBenchmark
             var stage = options.Stages[0];
             JitSettle.Play(session, stage, window.RunFrame, WarmUp);
             JitSettle.Collect();
-            // Past the stage's opening (its loading mask), so the captured frame and the game's turns are play.
+            // Past the stage's opening (its loading mask), so the captured frames and the game's turns are play.
             PlayRun.Measure(session, stage, window.RunFrame, () => 0, (_, spent) => spent < WarmUp);
-            var frame = window.CaptureFrame();
-            using var lit = new BareDrawing(frame, frame.WorldShader, withUi: true);
-            using var world = new BareDrawing(frame, frame.WorldShader, withUi: false);
-            using var plain = new BareDrawing(frame, null, withUi: true);
-            BareDrawing[] drawings = [lit, world, plain];
             var game = new FrameStats();
-            var references = drawings.Select(_ => new FrameStats()).ToArray();
+            var references = RatioNames.Select(_ => new FrameStats()).ToArray();
             var parts = new List<(FrameStats Game, FrameStats Lit)>();
+            var triangles = new List<int>();
+            DrawnFrame frame = null!;
             for (int round = 0; round < rounds; round++)
             {
                 if (round * Parts / rounds == parts.Count) parts.Add((new FrameStats(), new FrameStats()));
-                var played = PlayRun.Measure(session, stage, window.RunFrame, () => 0, (n, _) => n < Turn, startStage: false, warmUpFrames: 2).Times;
-                foreach (var ms in played.All) { game.Add(ms); parts[^1].Game.Add(ms); }
+                var played = PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < Turn,
+                    startStage: false, warmUpFrames: 2);
+                foreach (var ms in played.Times.All) { game.Add(ms); parts[^1].Game.Add(ms); }
+                triangles.Add(played.Triangles);
+                frame = window.CaptureFrame();
+                using var lit = new BareDrawing(frame, frame.WorldShader, withUi: true);
+                using var world = new BareDrawing(frame, frame.WorldShader, withUi: false);
+                using var plain = new BareDrawing(frame, null, withUi: true);
+                BareDrawing[] drawings = [lit, world, plain];
+                // The capture's copies are large; their garbage is swept here, not in the game's next turn.
+                JitSettle.Collect();
                 for (int k = 0; k < drawings.Length; k++)
                 {
                     int before = references[k].Count;
@@ -73,15 +80,16 @@ public sealed class ReferenceBenchmark : IBenchmark
                     if (k == 0) for (int i = before; i < references[k].Count; i++) parts[^1].Lit.Add(references[k].All[i]);
                 }
             }
+            triangles.Sort();
             Console.WriteLine($"stage: {stage}");
-            Console.WriteLine($"triangles: {frame.Triangles}");
+            Console.WriteLine($"triangles: {triangles[triangles.Count / 2]} (median over the game's turns)");
             Console.WriteLine($"draw_calls: {frame.Meshes.Count}");
             Console.WriteLine($"ui_calls: {frame.WorldUi.Count + frame.ScreenUi.Count} ({frame.WorldUi.Count} on world boards)");
             Print("game_median_ms", game.Percentile(0.5));
             Print("reference_median_ms", references[0].Percentile(0.5));
             Print("reference_world_median_ms", references[1].Percentile(0.5));
             Print("reference_plain_median_ms", references[2].Percentile(0.5));
-            for (int k = 0; k < drawings.Length; k++) Print(RatioNames[k], game.Percentile(0.5) / references[k].Percentile(0.5));
+            for (int k = 0; k < RatioNames.Length; k++) Print(RatioNames[k], game.Percentile(0.5) / references[k].Percentile(0.5));
             var spread = parts.Select(p => p.Game.Percentile(0.5) / p.Lit.Percentile(0.5)).Order();
             Console.WriteLine($"ratio_spread: {string.Join(" ", spread.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))}");
             return 0;
