@@ -41,12 +41,16 @@ public sealed class EnemyShellShot : EnemyGun
         var from = Self.Position;
         float reach = 0f;
         foreach (var player in _players)
-            foreach (var component in player.Components)
-                if (component is Collider c)
+        {
+            // Indexed: a foreach over the read-only list would box an enumerator for every gun every frame.
+            var components = player.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c)
                 {
                     var (min, max) = c.WorldBounds();
                     reach = MathF.Max(reach, Vector3.Distance(from, (min + max) / 2f) + Vector3.Distance(min, max) / 2f);
                 }
+        }
         return reach + 0.01f;
     }
 
