@@ -12,17 +12,13 @@ internal sealed class ObjectLookup
     private readonly Dictionary<string, SceneObject?> _answers = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, KindAnswer> _kinds = new();
     private readonly Dictionary<string, KindAnswer<SceneObject>> _tags = new(StringComparer.Ordinal);
-    private bool _stale;
+    private long _answersAt;
     private long _version;
 
     public ObjectLookup(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Something that look-ups depend on has changed.</summary>
-    public void GraphChanged()
-    {
-        _stale = true;
-        _version++;
-    }
+    public void GraphChanged() => _version++;
 
     private abstract class KindAnswer
     {
@@ -82,10 +78,10 @@ internal sealed class ObjectLookup
 
     public SceneObject? Find(string nameOrPath)
     {
-        if (_stale)
+        if (_answersAt != _version)
         {
             _answers.Clear();
-            _stale = false;
+            _answersAt = _version;
         }
         if (_answers.TryGetValue(nameOrPath, out var known)) return known;
         var found = Search(nameOrPath);

@@ -31,6 +31,14 @@ public class FractureKitTests
         return (stage, kit, enemy);
     }
 
+    /// <summary>How much farther from <paramref name="centre"/> the pieces are, on average, ten frames on.</summary>
+    private static float MovedOut(PhysicsStage stage, IReadOnlyList<SceneObject> pieces, Vector3 centre)
+    {
+        var before = pieces.ToDictionary(p => p, p => p.Position);
+        stage.Run(10);
+        return pieces.Average(p => Vector3.Distance(p.Position, centre) - Vector3.Distance(before[p], centre));
+    }
+
     private static List<SceneObject> Pieces(PhysicsStage stage) =>
         stage.Runtime.Scenes.ActiveScene!.Roots.Where(o => o.Name == "Enemy_7 piece" && !o.IsDestroyed).ToList();
 
@@ -72,9 +80,7 @@ public class FractureKitTests
             Assert.InRange(p.Position.Z, 8.5f, 11.5f);
         }
 
-        var before = pieces.ToDictionary(p => p, p => p.Position);
-        stage.Run(10);
-        float outward = pieces.Average(p => Vector3.Distance(p.Position, enemy.Position) - Vector3.Distance(before[p], enemy.Position));
+        float outward = MovedOut(stage, pieces, enemy.Position);
         Assert.True(outward > 0.5f, $"pieces moved out {outward} on average");
     }
 
@@ -136,9 +142,7 @@ public class FractureKitTests
             Assert.Equal(new Vector3(0.45f), p.Get<BoxCollider>()!.Size);
             Assert.InRange(p.Position.X, 5.5f, 6.5f);
         });
-        var before = again.ToDictionary(p => p, p => p.Position);
-        stage.Run(10);
-        float outward = again.Average(p => Vector3.Distance(p.Position, new Vector3(6, 0.5f, 0)) - Vector3.Distance(before[p], new Vector3(6, 0.5f, 0)));
+        float outward = MovedOut(stage, again, new Vector3(6, 0.5f, 0));
         Assert.True(outward > 0.3f, $"pieces moved out {outward} on average");
     }
 
