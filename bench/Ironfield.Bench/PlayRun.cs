@@ -69,11 +69,11 @@ public static class PlayRun
         while (more(times.Count, total.Elapsed))
         {
             session.BeforeFrame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = GC.GetTotalAllocatedBytes(precise: true);
             long begin = Stopwatch.GetTimestamp();
             bool alive = frame();
             double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
             if (!alive) break;
             if (session.AfterFrame()) continue;
             times.Add(ms);

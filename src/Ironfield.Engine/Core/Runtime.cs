@@ -176,6 +176,16 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Frame(float frameTime, Action? draw = null)
     {
+        Simulate(frameTime);
+        Conclude(draw);
+    }
+
+    /// <summary>
+    /// The frame's first part, up to its drawing: touches nothing of the window, so a host may run it on
+    /// another thread while the window thread shows the last frame. <see cref="Conclude"/> ends the frame.
+    /// </summary>
+    public void Simulate(float frameTime)
+    {
         // Held or not is decided once, at the top: a release during the frame lets the world go on in the next.
         bool held = Hold.IsHeld;
         Clock.Advance(frameTime, held, Hold.IsPaused);
@@ -191,6 +201,11 @@ public sealed class Runtime : IDisposable
         Scheduler.RunDue();
         while (_fromOtherThreads.TryDequeue(out var work)) Guard("posted work", work);
         Lifecycle.RunSteps(after: true);
+    }
+
+    /// <summary>The frame's second part, on the window's thread: drawing, end-of-frame routines, destructions, scene changes.</summary>
+    public void Conclude(Action? draw)
+    {
         if (draw is not null) Guard("drawing", draw);
         Routines.ResumeEndOfFrame();
         Scheduler.RunDueDestructions();

@@ -46,6 +46,9 @@ public abstract class FrameHost
     /// <summary>One frame as the host runs it (with its drawing, where it draws); false once it is finished.</summary>
     public abstract bool NextFrame();
 
+    /// <summary>The frame's simulation; a host may run it beside work of its own.</summary>
+    protected virtual void Simulate(float frameTime) => Runtime.Simulate(frameTime);
+
     /// <summary>The window's devices, read before the script; nothing in a host without them.</summary>
     protected virtual void SampleDevices() { }
 
@@ -66,7 +69,8 @@ public abstract class FrameHost
             frameTime = NextFrameTime();
         }
         Recorder?.BeforeFrame(Runtime, frameTime);
-        Runtime.Frame(frameTime, draw);
+        Simulate(frameTime);
+        Runtime.Conclude(draw);
         Recorder?.AfterFrame(Runtime);
         Player?.AfterFrame(frame);
         return true;

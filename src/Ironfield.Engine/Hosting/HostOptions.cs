@@ -30,6 +30,9 @@ public sealed record HostOptions
     /// <summary>The language to show texts in for this run, over the system's; checked against the content by the game.</summary>
     public string? Language { get; init; }
 
+    /// <summary>Frames as fast as the machine can draw them, whatever frame rate the game asks for: for measuring.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>The usage line of the running program: its name, these options, and its own commands.</summary>
     public static string Usage
     {
@@ -37,7 +40,7 @@ public sealed record HostOptions
         {
             var app = AppIdentity.Current;
             var line = $"usage: {app.Name} [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--lang CODE] | " +
+                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--lang CODE] [--uncapped] | " +
                 $"{app.Name} --replay FILE [--headless] ...";
             return app.OwnCommands is { } own ? $"{line} | {app.Name} {own}" : line;
         }
@@ -88,6 +91,7 @@ public sealed record HostOptions
                 "--replay" => o with { Replay = Value() },
                 "--autopilot" => o with { Autopilot = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "") },
                 "--lang" => o with { Language = Value() },
+                "--uncapped" when inline is null => o with { Uncapped = true },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
             };
         }

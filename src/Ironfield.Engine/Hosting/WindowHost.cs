@@ -12,7 +12,8 @@ namespace Ironfield.Engine.Hosting;
 /// <summary>
 /// Runs the game in a desktop window: samples the devices, runs the frame loop capped at the target frame
 /// rate, draws, writes the requested screenshot, and closes on request. All of it on the thread that opened
-/// the window.
+/// the window, except, when the frame rate falls short of the cap (or there is none), the simulation: that
+/// then runs on a side thread while this one puts the last frame's picture up.
 /// </summary>
 public sealed class WindowHost : FrameHost, IDisposable
 {
@@ -25,8 +26,17 @@ public sealed class WindowHost : FrameHost, IDisposable
     private readonly DeviceAudio _audio;
     private readonly WindowScreen _screen = new();
     private readonly Action _draw;
+    private readonly Action _simulate, _showPicture;
+    private readonly SideThread _side = new("simulation");
+    private readonly OverlapChoice _overlap = new();
+    private float _frameTime;
+    private long _frameStarted;
     private int _cap = -1;
     private bool _drawing;
+    // The last frame's picture drawn but not yet put up: the next frame's simulation runs while it goes up.
+    private bool _pictureWaiting;
+    // Whether the devices have been read since the last frame.
+    private bool _polled;
     private bool _shotTaken;
     private bool _shown;
     private bool _disposed;
@@ -34,6 +44,7 @@ public sealed class WindowHost : FrameHost, IDisposable
     private WindowHost(HostOptions options, Runtime runtime, InputScript? script, OpeningWindow window) : base(runtime, script, options.FixedDt)
     {
         FrameLimit = options.Frames;
+        Uncapped = options.Uncapped;
         _options = options;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
@@ -47,6 +58,8 @@ public sealed class WindowHost : FrameHost, IDisposable
         runtime.SetService<IAudio>(_audio);
         _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
+        _simulate = SimulateAndPrepare;
+        _showPicture = ShowPicture;
     }
 
     /// <summary>Opens the window; a <see cref="HostException"/> with one line where no display can be had.</summary>
@@ -81,6 +94,8 @@ public sealed class WindowHost : FrameHost, IDisposable
     {
         _renderer.RecordNextFrame();
         RunFrame();
+        // What draws it next must not find the game's picture still waiting to go up.
+        ShowPicture();
         return _renderer.Capture();
     }
 
@@ -106,25 +121,92 @@ public sealed class WindowHost : FrameHost, IDisposable
 
     public bool RunFrame()
     {
-        if (ExitCode != 0 || Raylib.WindowShouldClose()) return false;
+        FollowPace();
+        // This frame's input is read before the waiting picture goes up, so the two can overlap.
+        if (!_polled) Raylib.PollInputEvents();
+        _polled = false;
         KeepFrameRate();
         ToggleFullscreenOnRequest();
         FollowWindowMode();
-        if (!RunFrame(_draw)) return false;
+        if (ExitCode != 0 || Raylib.WindowShouldClose() || !RunFrame(_draw))
+        {
+            ShowPicture();
+            return false;
+        }
 
         if (_drawing)
         {
             if (_options.Screenshot is { } path && Runtime.Clock.FrameCount == _options.ScreenshotFrame) WriteScreenshot(path);
-            Raylib.EndDrawing();
             _drawing = false;
-            if (!_shown) TellFirstFrameShown();
+            if (_overlap.Overlap && _shown)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _pictureWaiting = true;
+            }
+            else
+            {
+                // Puts the picture up, waits out the cap and reads the devices for the next frame.
+                Raylib.EndDrawing();
+                _polled = true;
+                if (!_shown) TellFirstFrameShown();
+            }
         }
-        else Raylib.PollInputEvents();
         _renderer.AfterFrame();
         return ExitCode == 0;
     }
 
     protected override void SampleDevices() => _devices.Sample(Runtime.Input);
+
+    protected override void Simulate(float frameTime)
+    {
+        if (!_pictureWaiting)
+        {
+            Runtime.Simulate(frameTime);
+            return;
+        }
+        _frameTime = frameTime;
+        _side.Run(_simulate, _showPicture);
+    }
+
+    private void SimulateAndPrepare()
+    {
+        Runtime.Simulate(_frameTime);
+        // A fault here is left for the drawing, which prepares again and reports it as its own.
+        try { _renderer.Prepare(); }
+        catch (Exception) { }
+    }
+
+    private void ShowPicture()
+    {
+        if (!_pictureWaiting) return;
+        _pictureWaiting = false;
+        Raylib.SwapScreenBuffer();
+    }
+
+    // Overlapped frames are not held back by Raylib's cap, so they keep it here.
+    private void FollowPace()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_frameStarted == 0)
+        {
+            _frameStarted = now;
+            return;
+        }
+        double busy = Stopwatch.GetElapsedTime(_frameStarted, now).TotalSeconds;
+        if (_pictureWaiting && _cap > 0 && 1.0 / _cap - busy is var left and > 0)
+        {
+            Raylib.WaitTime(left);
+            now = Stopwatch.GetTimestamp();
+        }
+        bool was = _overlap.Overlap;
+        _overlap.Follow(busy, _cap);
+        if (_overlap.Overlap != was) Runtime.Log.Write(_overlap.Overlap ? OverlapOn : OverlapOff, LogLevel.Debug);
+        _frameStarted = now;
+    }
+
+    /// <summary>The log lines written when the simulation starts and stops running beside the picture going up.</summary>
+    public const string OverlapOn = "frames overlap: the simulation runs while the last picture goes up",
+        OverlapOff = "frames overlap no more";
 
     private void Draw()
     {
@@ -192,6 +274,7 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_drawing) Raylib.EndDrawing();
+        _side.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
         Runtime.SetService<IAudio>(new SilentAudio());

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly UiPainter _painter;
     private readonly UiPen _pen = new();
     private bool _recordNext;
+    private bool _prepared;
     private List<UiStroke> _worldStrokes = new(), _screenStrokes = new();
     private Material _material;
     private readonly Texture2D _white;
@@ -69,30 +70,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public DrawnFrame Capture() =>
         new(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, _shader.Shader, _worldStrokes, _screenStrokes);
 
-    public void Draw(Vector2 screen)
+    /// <summary>
+    /// The drawing's work that needs no window: the cameras and canvases to draw, the world's shapes sorted into
+    /// their batches, its boards laid out. A host may do it beside the window's own work once the frame's
+    /// simulation is over; otherwise <see cref="Draw"/> does it.
+    /// </summary>
+    public void Prepare()
     {
-        if (_recordNext) (_worldStrokes, _screenStrokes) = (new List<UiStroke>(), new List<UiStroke>());
-        DrawnTriangles = 0;
-        _firstCameraSeen = false;
+        if (_prepared) return;
         _cameras.Clear();
         // Indexed: a foreach over the world's read-only lists would box an enumerator every frame.
         var cameras = _world.Cameras;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].Enabled) _cameras.Add(cameras[i]);
         _cameras.Sort(ByDepth);
-        if (_cameras.Count == 0) Raylib.ClearBackground(new Color(24, 26, 30, 255));
-        else
+        if (_cameras.Count > 0)
         {
             _batches.Sort();
+            if (_batches.HasSeeThrough) _batches.OrderSeeThrough(_cameras[0].Owner.Position);
             LayOutBoards();
         }
-        foreach (var camera in _cameras) DrawCamera(camera, screen);
-
         _canvases.Clear();
         var canvases = _world.Canvases;
         for (int i = 0; i < canvases.Count; i++)
             if (!canvases[i].WorldSpace) _canvases.Add(canvases[i]);
         _canvases.Sort(ByOrder);
+        _prepared = true;
+    }
+
+    public void Draw(Vector2 screen)
+    {
+        Prepare();
+        _prepared = false;
+        if (_recordNext) (_worldStrokes, _screenStrokes) = (new List<UiStroke>(), new List<UiStroke>());
+        DrawnTriangles = 0;
+        _firstCameraSeen = false;
+        if (_cameras.Count == 0) Raylib.ClearBackground(new Color(24, 26, 30, 255));
+        else _batches.Upload();
+        foreach (var camera in _cameras) DrawCamera(camera, screen);
+
         _pen.Recording = _recordNext ? _screenStrokes : null;
         var ui = UiInput.Of(_runtime);
         foreach (var canvas in _canvases)

@@ -15,6 +15,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Mesh _mesh;
     private int _vertices;
     private int _indices;
+    // The buffers are made on the card at the first upload, so a batch can be filled away from the window's thread.
+    private bool _onCard;
+    private bool _changed;
 
     public ShapeBatch()
     {
@@ -29,7 +32,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Indices = (ushort*)Raylib.MemAlloc(MaxIndices * sizeof(ushort)),
         };
         new Span<byte>(_mesh.TexCoords, MaxVertices * 2 * sizeof(float)).Clear();
-        Raylib.UploadMesh(ref _mesh, true);
     }
 
     public bool IsEmpty => _indices == 0;
@@ -40,6 +42,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public void Clear()
     {
+        _changed |= _indices > 0;
         _vertices = 0;
         _indices = 0;
     }
@@ -61,6 +64,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Writes a shape's vertices from <paramref name="first"/> on; its triangles are those of <see cref="Add"/>.</summary>
     public void Write(int first, UnitGeometry g, in Matrix4x4 model, in Matrix4x4 lowerModel, Color color, Vector2 tiling)
     {
+        _changed = true;
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var pos = _mesh.Vertices + first * 3;
@@ -83,10 +87,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
     }
 
-    /// <summary>Sends what was added since the last <see cref="Clear"/> to the graphics card.</summary>
+    /// <summary>Sends what changed since the last upload to the graphics card.</summary>
     public void Upload()
     {
-        if (_indices == 0) return;
+        if (!_changed || _indices == 0) return;
+        _changed = false;
+        if (!_onCard)
+        {
+            Raylib.UploadMesh(ref _mesh, true);
+            _onCard = true;
+            return;
+        }
         Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _vertices * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexTexCoords, _mesh.TexCoords, _vertices * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _vertices * 3 * sizeof(float), 0);
@@ -96,7 +107,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public void Draw(Material material)
     {
-        if (_indices == 0) return;
+        if (_indices == 0 || !_onCard) return;
         var mesh = _mesh;
         mesh.TriangleCount = _indices / 3;
         mesh.VertexCount = _vertices;
@@ -111,7 +122,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
         new Span<ushort>(_mesh.Indices, _indices).ToArray(),
         texture, seeThrough);
 
-    public void Dispose() => Raylib.UnloadMesh(_mesh);
+    public void Dispose()
+    {
+        if (_onCard)
+        {
+            Raylib.UnloadMesh(_mesh);
+            return;
+        }
+        Raylib.MemFree(_mesh.Vertices);
+        Raylib.MemFree(_mesh.Normals);
+        Raylib.MemFree(_mesh.TexCoords);
+        Raylib.MemFree(_mesh.Colors);
+        Raylib.MemFree(_mesh.Indices);
+    }
 }
 
 /// <summary>Where a shape's vertices lie in a <see cref="BatchSet"/>, and the geometry they were cut from.</summary>

@@ -31,6 +31,7 @@ internal sealed class WorldBatches : IDisposable
     private readonly List<PlacedShape> _fadedOrder = new();
     private bool _seeThroughChanged, _settledWent, _anyGone;
     private int _shown;
+    private Vector3 _orderedFor = new(float.NaN);
 
     private readonly BatchSet _settledBatch = new();
     private readonly BatchSet _movingBatch = new();
@@ -89,8 +90,8 @@ internal sealed class WorldBatches : IDisposable
     }
 
     /// <summary>
-    /// Sorts the awake shapes and rebuilds the batches that changed. A settled shape costs nothing per
-    /// frame until it changes, moves or goes.
+    /// Sorts the awake shapes and rebuilds the batches that changed, in memory only (<see cref="Upload"/>
+    /// sends them). A settled shape costs nothing per frame until it changes, moves or goes.
     /// </summary>
     public void Sort()
     {
@@ -117,7 +118,6 @@ internal sealed class WorldBatches : IDisposable
             _settledBatch.Clear();
             foreach (var p in _placed)
                 if (p.Settled) AddTo(_settledBatch, p.Shape, p.World);
-            _settledBatch.Upload();
         }
         _seeThroughChanged |= shapesCame;
         BakeMoving(rebuild: shapesCame);
@@ -128,6 +128,13 @@ internal sealed class WorldBatches : IDisposable
             if (!_texturedBatches.TryGetValue(shape.Texture, out var batch)) _texturedBatches[shape.Texture] = batch = new BatchSet();
             AddTo(batch, shape, shape.WorldMatrix);
         }
+    }
+
+    /// <summary>Sends the batches that <see cref="Sort"/> changed to the graphics card; on the window's thread.</summary>
+    public void Upload()
+    {
+        _settledBatch.Upload();
+        _movingBatch.Upload();
         foreach (var batch in _texturedBatches.Values) batch.Upload();
     }
 
@@ -191,7 +198,6 @@ internal sealed class WorldBatches : IDisposable
                 _movingBuilt.Add(p);
             }
         }
-        _movingBatch.Upload();
     }
 
     /// <summary>Places the shapes that changed this frame again; false when one needs other geometry than its slot holds.</summary>
@@ -232,6 +238,15 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>The see-through shapes far to near from <paramref name="eye"/>, rebuilt when that order or a shape changed.</summary>
     public BatchSet SeeThroughFrom(Vector3 eye)
     {
+        if (!_orderedFor.Equals(eye) || _seeThroughChanged) OrderSeeThrough(eye);
+        _fadedBatch.Upload();
+        return _fadedBatch;
+    }
+
+    /// <summary>Builds the see-through batch far to near from <paramref name="eye"/>, in memory only.</summary>
+    public void OrderSeeThrough(Vector3 eye)
+    {
+        _orderedFor = eye;
         _byDistance.Clear();
         foreach (var p in _seeThrough) _byDistance.Add((Vector3.DistanceSquared(eye, p.Shape.Owner.Position), p));
         _byDistance.Sort(FarFirst);
@@ -244,10 +259,8 @@ internal sealed class WorldBatches : IDisposable
                 AddTo(_fadedBatch, p.Shape, p.World);
                 _fadedOrder.Add(p);
             }
-            _fadedBatch.Upload();
             _seeThroughChanged = false;
         }
-        return _fadedBatch;
     }
 
     private bool InFadedOrder()

@@ -51,3 +51,9 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute() => Skip = WindowedGame.Unavailable();
 }
+
+/// <summary>A table of tests that need a window: skipped, and saying why, where none can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowedGame.Unavailable();
+}

@@ -1,3 +1,4 @@
+using Ironfield.Engine.Hosting;
 using Ironfield.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -5,8 +6,11 @@ namespace Ironfield.Game.Tests.Window;
 
 public class WindowReplayTests(ITestOutputHelper output)
 {
-    [WindowFact]
-    public void A_windowed_session_leaves_a_replay_that_plays_back_headless_to_the_same_world()
+    // Uncapped, the window simulates each frame on its side thread while the last picture goes up.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_windowed_session_leaves_a_replay_that_plays_back_headless_to_the_same_world(bool uncapped)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ironfield-window-replay", Guid.NewGuid().ToString("N"));
         var state = Path.Combine(folder, "state");
@@ -17,10 +21,13 @@ public class WindowReplayTests(ITestOutputHelper output)
             File.WriteAllLines(script, ["1 down w", "60 up w", "70 down q", "100 up q", "110 press space", "130 tap 700 300", "150 down d", "180 up d"]);
             var store = Path.Combine(folder, "prefs.db");
             // No seed given: the session picks one and writes it down.
-            var (code, stdout) = Game(state, true, "--scene", "Main", "--frames", "240", "--input", script, "--store", store);
+            string[] session = ["--scene", "Main", "--frames", "240", "--input", script, "--store", store];
+            var (code, stdout) = Game(state, true, uncapped ? [.. session, "--uncapped"] : session);
             Assert.True(code == 0, stdout);
             var replay = Assert.Single(Directory.GetFiles(Path.Combine(state, "ironfield", "replays"), "*.replay"));
-            Assert.Contains($"replay written: {replay}", File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName)));
+            var log = File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName));
+            Assert.Contains($"replay written: {replay}", log);
+            if (uncapped) Assert.Contains(log, l => l.Contains(WindowHost.OverlapOn));
             var storeBefore = File.ReadAllBytes(store);
 
             (code, stdout) = Game(state, false, "--replay", replay, "--headless");
