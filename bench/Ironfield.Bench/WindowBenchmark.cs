@@ -24,7 +24,8 @@ public sealed class WindowBenchmark : IBenchmark
             {
                 JitSettle.Play(session, stage, window.RunFrame, length);
                 JitSettle.Collect();
-                options.Print(PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (_, spent) => spent < length));
+                options.Print(PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (_, spent) => spent < length,
+                    allocatedSoFar: () => window.AllocatedBytes));
             }
             return 0;
         });

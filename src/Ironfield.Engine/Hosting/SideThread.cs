@@ -14,6 +14,10 @@ internal sealed class SideThread : IDisposable
     private Action? _work;
     private ExceptionDispatchInfo? _fault;
     private volatile bool _stopping;
+    private long _allocated;
+
+    /// <summary>Bytes the work has allocated on this thread so far.</summary>
+    public long AllocatedBytes => Volatile.Read(ref _allocated);
 
     public SideThread(string name)
     {
@@ -44,6 +48,7 @@ internal sealed class SideThread : IDisposable
             if (_stopping) return;
             try { _work!(); }
             catch (Exception e) { _fault = ExceptionDispatchInfo.Capture(e); }
+            Volatile.Write(ref _allocated, GC.GetAllocatedBytesForCurrentThread());
             _done.Release();
         }
     }

@@ -99,6 +99,9 @@ public sealed class WindowHost : FrameHost, IDisposable
         return _renderer.Capture();
     }
 
+    /// <summary>Bytes allocated so far by frames run on the window's thread and on the simulation's side thread.</summary>
+    public long AllocatedBytes => GC.GetAllocatedBytesForCurrentThread() + _side.AllocatedBytes;
+
     /// <summary>Glyphs in the font atlas.</summary>
     public int GlyphCount => _renderer.Font.GlyphCount;
 
