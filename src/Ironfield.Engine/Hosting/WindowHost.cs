@@ -201,15 +201,24 @@ public sealed class WindowHost : FrameHost, IDisposable
             Raylib.WaitTime(left);
             now = Stopwatch.GetTimestamp();
         }
-        bool was = _overlap.Overlap;
+        bool was = _overlap.Preferred;
+        var trial = _overlap.LastTrial;
         _overlap.Follow(busy, _cap);
-        if (_overlap.Overlap != was) Runtime.Log.Write(_overlap.Overlap ? OverlapOn : OverlapOff, LogLevel.Debug);
+        bool firstTrial = trial == default && _overlap.LastTrial != default;
+        if (_overlap.Preferred != was || firstTrial) TellOverlap();
         _frameStarted = now;
     }
 
-    /// <summary>The log lines written when the simulation starts and stops running beside the picture going up.</summary>
-    public const string OverlapOn = "frames overlap: the simulation runs while the last picture goes up",
-        OverlapOff = "frames overlap no more";
+    /// <summary>The start of the log line written after the first trial of overlapped frames and whenever the way kept changes.</summary>
+    public const string OverlapLine = "frames overlap: ";
+
+    private void TellOverlap()
+    {
+        var (serial, overlapped) = _overlap.LastTrial;
+        string way = _overlap.Preferred ? "on" : "off";
+        string why = serial > 0 ? $" (last trial: {serial * 1000:0.00} ms a frame one after the other, {overlapped * 1000:0.00} ms overlapped)" : "";
+        Runtime.Log.Write($"{OverlapLine}{way}{why}", LogLevel.Debug);
+    }
 
     private void Draw()
     {

@@ -27,7 +27,8 @@ public class WindowReplayTests(ITestOutputHelper output)
             var replay = Assert.Single(Directory.GetFiles(Path.Combine(state, "ironfield", "replays"), "*.replay"));
             var log = File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName));
             Assert.Contains($"replay written: {replay}", log);
-            if (uncapped) Assert.Contains(log, l => l.Contains(WindowHost.OverlapOn));
+            // Uncapped, the window overlaps frames from the start.
+            if (uncapped) Assert.Contains(log, l => l.Contains(WindowHost.OverlapLine + "on"));
             var storeBefore = File.ReadAllBytes(store);
 
             (code, stdout) = Game(state, false, "--replay", replay, "--headless");
