@@ -12,8 +12,9 @@ namespace Ironfield.Engine.Hosting;
 /// <summary>
 /// Runs the game in a desktop window: samples the devices, runs the frame loop capped at the target frame
 /// rate, draws, writes the requested screenshot, and closes on request. All of it on the thread that opened
-/// the window, except, when the frame rate falls short of the cap (or there is none), the simulation: that
-/// then runs on a side thread while this one puts the last frame's picture up.
+/// the window, except, when the frame rate falls short of the cap (or there is none) and a trial finds it
+/// faster (<see cref="OverlapChoice"/>), the simulation: that then runs on a side thread while this one puts
+/// the last frame's picture up.
 /// </summary>
 public sealed class WindowHost : FrameHost, IDisposable
 {
