@@ -33,26 +33,24 @@ public static class GameLauncher
         InputScript? script;
         ReplayFile? replay;
         PilotMode? pilotMode;
-        TextTable texts;
-        string language;
+        Task<(TextTable, string)> texts;
         Task<string?>? display;
         try
         {
             options = HostOptions.Parse(args);
             options.CheckOutputs();
+            if (!options.Headless) ComposeTable.SkipUnlessChosen();
             // Asking the display takes milliseconds: it answers on a worker while the rest is read.
             display = options.Headless ? null : OpeningWindow.CheckDisplay();
+            // Choosing the language is the first use of much of the runtime's library, milliseconds that a
+            // window need not wait for: it waits for the answer only once it has opened.
+            var asked = options;
+            texts = options.Headless ? Task.FromResult(PickTexts(asked, SystemLanguage.Preferred())) : Task.Run(() => PickTexts(asked, SystemLanguage.Preferred()));
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
-            (texts, language) = PickTexts(options, SystemLanguage.Preferred());
         }
-        catch (FormatException e)
-        {
-            foreach (var line in e.Message.Split('\n')) stderr.WriteLine($"ironfield: {line}");
-            stderr.WriteLine(HostOptions.Usage);
-            return 2;
-        }
+        catch (FormatException e) { return Usage(e, stderr); }
         catch (SceneFormatException e)
         {
             stderr.WriteLine($"ironfield: {e.Message}");
@@ -63,7 +61,8 @@ public static class GameLauncher
         if (options.Headless && options.Frames is null && replay is null && pilotMode is null)
         {
             // A damaged language file is told first, as ever: the texts are read before the flags are weighed.
-            if (!UseTexts(texts, language, stderr)) return 1;
+            var (table, language) = texts.Result;
+            if (!UseTexts(table, language, stderr)) return 1;
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
         }
@@ -78,7 +77,7 @@ public static class GameLauncher
         else if (!options.Headless && options.Seed is null) options = options with { Seed = Random.Shared.Next(int.MaxValue) };
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
-        try { return Run(options, display, script, replay, pilotMode, (texts, language), contentRoot, replayStore, stdout, stderr); }
+        try { return Run(options, display, script, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr); }
         finally
         {
             if (Directory.Exists(replayStore)) Directory.Delete(replayStore, recursive: true);
@@ -88,12 +87,19 @@ public static class GameLauncher
     /// <summary>The saved progress and the engine, set up and told what the player must know before the first frame.</summary>
     private sealed record Started(PrefStore Store, Runtime Runtime, IReadOnlyList<string> Told);
 
-    private static int Run(HostOptions options, Task<string?>? display, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, (TextTable, string) texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
+    private static int Usage(FormatException e, TextWriter stderr)
+    {
+        foreach (var line in e.Message.Split('\n')) stderr.WriteLine($"ironfield: {line}");
+        stderr.WriteLine(HostOptions.Usage);
+        return 2;
+    }
+
+    private static int Run(HostOptions options, Task<string?>? display, InputScript? script, ReplayFile? replay, PilotMode? pilotMode, Task<(TextTable, string)> texts, string? contentRoot, string replayStore, TextWriter stdout, TextWriter stderr)
     {
         // The texts, the store, the engine and the settings are set up on a worker thread while the window opens,
         // hidden until they are ready, so that a start that fails on them still shows no window.
         var startOptions = options;
-        var starting = Task.Run(() => Start(startOptions, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr));
+        var starting = texts.ContinueWith(picked => Start(startOptions, replay, pilotMode, picked.Result, contentRoot, replayStore, stdout, stderr), TaskContinuationOptions.OnlyOnRanToCompletion);
         OpeningWindow? opening = null;
         HostException? noWindow = null;
         if (!options.Headless)
@@ -106,6 +112,13 @@ public static class GameLauncher
             }
             try { opening = OpeningWindow.Open(options.WindowWidth, options.WindowHeight, contentRoot ?? ContentLibrary.DefaultRoot(), display); }
             catch (HostException e) { noWindow = e; }
+        }
+        try { texts.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            opening?.Close();
+            if (e is FormatException format) return Usage(format, stderr);
+            throw;
         }
         Started? started;
         try { started = starting.GetAwaiter().GetResult(); }
