@@ -1,3 +1,4 @@
+using Ironfield.Engine.Hosting;
 using Ironfield.Game.Tests.Support;
 using Raylib_cs;
 using Xunit.Abstractions;
@@ -50,6 +51,25 @@ public class LanguageWindowTests(ITestOutputHelper output)
             output.WriteLine($"differing pixels: game name {name:P2}, subtitle {line:P2}");
             Assert.True(name < 0.002, $"the game's name, the same in both, differs in {name:P2} of its pixels");
             Assert.True(line > 0.02, $"the subtitle differs in only {line:P2} of its pixels");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    // The window opens while the language is still being picked, so a bad choice has to close it unseen.
+    [WindowFact]
+    public void A_language_the_game_lacks_ends_a_windowed_start_with_the_usage_before_any_frame_or_store()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ironfield-lang", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var store = Path.Combine(folder, "never.db");
+            var (code, stdout, stderr) = WindowedGame.Run(folder, ["--lang", "fr", "--frames", "5", "--log", "-", "--store", store]);
+            Assert.Equal(2, code);
+            Assert.Contains("ironfield: --lang expects en or ja, not \"fr\"", stderr);
+            Assert.Contains("usage: ironfield", stderr);
+            Assert.DoesNotContain(WindowHost.FirstFrameShown, stdout);
+            Assert.False(File.Exists(store), "the store was opened");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
