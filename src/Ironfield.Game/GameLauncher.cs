@@ -45,7 +45,8 @@ public static class GameLauncher
             // Choosing the language is the first use of much of the runtime's library, milliseconds that a
             // window need not wait for: it waits for the answer only once it has opened.
             var asked = options;
-            texts = options.Headless ? Task.FromResult(PickTexts(asked, SystemLanguage.Preferred())) : Task.Run(() => PickTexts(asked, SystemLanguage.Preferred()));
+            Func<(TextTable, string)> pick = () => PickTexts(asked, SystemLanguage.Preferred());
+            texts = options.Headless ? Task.FromResult(pick()) : Task.Run(pick);
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
@@ -99,7 +100,8 @@ public static class GameLauncher
         // The texts, the store, the engine and the settings are set up on a worker thread while the window opens,
         // hidden until they are ready, so that a start that fails on them still shows no window.
         var startOptions = options;
-        var starting = texts.ContinueWith(picked => Start(startOptions, replay, pilotMode, picked.Result, contentRoot, replayStore, stdout, stderr), TaskContinuationOptions.OnlyOnRanToCompletion);
+        var starting = texts.ContinueWith(picked => Start(startOptions, replay, pilotMode, picked.Result, contentRoot, replayStore, stdout, stderr),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         OpeningWindow? opening = null;
         HostException? noWindow = null;
         if (!options.Headless)
