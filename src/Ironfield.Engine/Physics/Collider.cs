@@ -15,6 +15,13 @@ public abstract class Collider : Component
     /// <summary>Reports overlaps instead of colliding; read when the collider joins.</summary>
     public bool IsTrigger;
 
+    /// <summary>
+    /// A trigger that senses only colliders on objects with this tag; empty senses all. Its object's
+    /// behaviours hear nothing of the rest, and a pair that neither side senses is never tested,
+    /// which keeps a wide volume among a crowd cheap. Read every physics step.
+    /// </summary>
+    public string Senses = "";
+
     /// <summary>Centre of the shape relative to the object.</summary>
     public Vector3 Center = Vector3.Zero;
 
@@ -66,6 +73,8 @@ public abstract class Collider : Component
     internal RigidBodyShape? Shape { get; set; }
     internal Matrix4x4 BuiltMatrix { get; set; }
     internal PlacementWatch? Watch { get; set; }
+
+    internal bool Notices(Collider other) => IsTrigger && (Senses.Length == 0 || other.Owner.Tag == Senses);
 
     /// <summary>Pieces of debris pass through trigger volumes unnoticed.</summary>
     internal bool IgnoresTriggers { get; set; }

@@ -36,8 +36,8 @@ internal sealed class PhysicsDispatch
             }
             if (e.IsTrigger)
             {
-                if (e.A.IsTrigger) Tell(e.A.Owner, e.Kind, e.B, default);
-                if (e.B.IsTrigger) Tell(e.B.Owner, e.Kind, e.A, default);
+                if (e.TellsA) Tell(e.A.Owner, e.Kind, e.B, default);
+                if (e.TellsB) Tell(e.B.Owner, e.Kind, e.A, default);
                 continue;
             }
             var contact = new Contact(e.A, e.B, e.Point, e.Normal);

@@ -17,6 +17,10 @@ internal readonly record struct PhysicsEvent(
     /// <summary>The tracker's key for the pair: collider ids for triggers, shape ids for contacts.</summary>
     public ArbiterKey Key { get; init; }
 
+    /// <summary>Of a trigger pair: whether each side is a volume that senses the other, and so hears of it.</summary>
+    public bool TellsA { get; init; }
+    public bool TellsB { get; init; }
+
     /// <summary>Ends are told even when a side has left; the rest only while both take part.</summary>
     public bool IsTrigger => Kind is PhysicsEventKind.TriggerEnter or PhysicsEventKind.TriggerStay or PhysicsEventKind.TriggerExit;
 

@@ -7,14 +7,15 @@ namespace Ironfield.Engine.Physics;
 
 /// <summary>
 /// Trigger volumes on top of Jitter, which has none: the broad phase asks this filter about every
-/// pair whose bounds meet; a pair with a trigger in it is tested for overlap, noted, and refused, so
-/// no contact is ever made and a trigger never pushes. Comparing the pairs noted in one step with
+/// pair whose bounds meet; a pair with a trigger in it is refused, so no contact is ever made and a
+/// trigger never pushes, and tested for overlap and noted when a trigger in it senses the other side. Comparing the pairs noted in one step with
 /// those of the step before gives enter, stay and exit; a collider that leaves the simulation is no
 /// longer noted, so its pairs exit too.
 /// </summary>
 internal sealed class TriggerTracker : IBroadPhaseFilter
 {
-    private readonly record struct Pair(Collider A, Collider B);
+    // Which sides sense the other, as of the last step the pair was noted: an exit goes to those that heard.
+    private readonly record struct Pair(Collider A, Collider B, bool TellA, bool TellB);
 
     private Dictionary<ArbiterKey, Pair> _now = new();
     private Dictionary<ArbiterKey, Pair> _before = new();
@@ -33,13 +34,15 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
         // Two static colliders never come here: the tree keeps no pair of them.
         if (ca.IgnoresTriggers || cb.IgnoresTriggers) return false;
+        bool tellA = ca.Notices(cb), tellB = cb.Notices(ca);
+        if (!tellA && !tellB) return false;
 
         ref var da = ref sa.RigidBody.Data;
         ref var db = ref sb.RigidBody.Data;
         if (NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))
         {
-            if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
-            _now[new ArbiterKey((ulong)ca.Id, (ulong)cb.Id)] = new Pair(ca, cb);
+            if (ca.Id > cb.Id) (ca, cb, tellA, tellB) = (cb, ca, tellB, tellA);
+            _now[new ArbiterKey((ulong)ca.Id, (ulong)cb.Id)] = new Pair(ca, cb, tellA, tellB);
         }
         return false;
     }
@@ -50,10 +53,10 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         foreach (var (key, p) in _now)
         {
             var kind = _before.Remove(key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter;
-            events.Add(new PhysicsEvent(kind, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key });
+            events.Add(new PhysicsEvent(kind, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key, TellsA = p.TellA, TellsB = p.TellB });
         }
         foreach (var (key, p) in _before)
-            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key });
+            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key, TellsA = p.TellA, TellsB = p.TellB });
         _before.Clear();
         (_now, _before) = (_before, _now);
     }

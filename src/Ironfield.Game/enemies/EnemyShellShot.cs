@@ -13,6 +13,11 @@ public sealed class EnemyShellShot : EnemyGun
     private bool Hannou;
     private readonly List<SceneObject> _players = new();
 
+    protected override void Created()
+    {
+        if (Self.Get<Collider>() is { } volume) volume.Senses = "Player";
+    }
+
     protected override void Step()
     {
         if (!Runtime.Physics.Raycast(Self.Position, Self.Forward, out var hit, PlayerReach())) Hannou = false;

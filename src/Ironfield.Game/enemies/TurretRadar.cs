@@ -12,6 +12,12 @@ public abstract class TurretRadar : Behaviour
     protected abstract string QuarryTag { get; }
     protected abstract string QuarryName { get; }
 
+    // Among a crowd of enemies the volume would otherwise be tested against every neighbour each step.
+    protected override void Created()
+    {
+        if (Self.Get<Collider>() is { } volume) volume.Senses = QuarryTag;
+    }
+
     protected override void TriggerStaying(Collider other)
     {
         if (other.Tag != QuarryTag || Find(QuarryName) is not { } quarry) return;

@@ -126,6 +126,36 @@ public class TriggerTests
         Assert.Equal("exit:Gate", f.BallNotes.Folded()[^1]);
     }
 
+    [Theory]
+    [InlineData("", "", true, true)]
+    [InlineData("Shell", "", true, true)]          // the gate senses the ball's tag
+    [InlineData("Tank", "", false, true)]          // the gate senses another: only the ball hears the pass
+    [InlineData("Tank", "Tank", false, false)]
+    public void AVolumeHearsOnlyWhatItSenses(string gateSenses, string ballSenses, bool gateHears, bool ballHears)
+    {
+        using var f = new Flight(ballIsVolume: true);
+        f.Gate.Get<BoxCollider>()!.Senses = gateSenses;
+        f.Ball.Get<SphereCollider>()!.Senses = ballSenses;
+        f.Stage.Run(120);
+
+        string[] pass = ["enter", "stay", "exit"];
+        Assert.Equal(gateHears ? pass : [], f.GateNotes.Folded().Select(l => l.Split(':')[0]));
+        Assert.Equal(ballHears ? pass : [], f.BallNotes.Folded().Select(l => l.Split(':')[0]));
+    }
+
+    [Fact]
+    public void AVolumeHearsAnExitWhenWhatIsInsideNoLongerCarriesTheTagItSenses()
+    {
+        using var f = new Flight();
+        f.Gate.Get<BoxCollider>()!.Senses = "Shell";
+        f.Stage.Run(45);
+
+        f.Ball.Tag = "Spent";
+        f.Stage.Run(5);
+
+        Assert.Equal("exit:Ball", f.GateNotes.Folded()[^1]);
+    }
+
     [Fact]
     public void DestroyingObjectsInsideACallbackIsSafe()
     {
