@@ -72,7 +72,16 @@ public sealed class SceneManager
         foreach (var root in scene.Roots.ToArray())
             _runtime.Lifecycle.ActiveChanged(root, true);
         SceneLoaded?.Invoke(scene);
+        if (!additive) PromoteYoungObjects();
         return scene;
+    }
+
+    // The scene just built is all young: left to the collector, the collections of play would move it to
+    // the old generation, each a hitch of 15 to 30 ms. A collection moves a survivor up one generation,
+    // so two young collections, cheaper than a full one, do it as part of the load.
+    private static void PromoteYoungObjects()
+    {
+        for (int i = 0; i < 2; i++) GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 
     public void UnloadNow(Scene scene)

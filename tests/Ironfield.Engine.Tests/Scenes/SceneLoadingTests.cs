@@ -56,6 +56,17 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_replacing_load_ends_with_its_objects_in_the_oldest_generation()
+    {
+        // Promoted as part of the load, not by the first collection of play.
+        using var t = ThreeScenes();
+        t.Load("Main");
+        t.Runtime.Scenes.Load("Other");
+        t.Host.Run(1);
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(t.Runtime.Find("Elsewhere")!));
+    }
+
+    [Fact]
     public void A_broken_scene_requested_during_play_is_reported_and_the_loaded_ones_stay()
     {
         using var t = ThreeScenes().Scene("Broken", """{ "objects": [ { "name": 5 } ] }""");
