@@ -8,13 +8,13 @@ namespace Ironfield.Engine.Physics;
 /// <summary>
 /// Trigger volumes on top of Jitter, which has none: the broad phase asks this filter about every
 /// pair whose bounds meet; a pair with a trigger in it is refused, so no contact is ever made and a
-/// trigger never pushes, and tested for overlap and noted when a trigger in it senses the other side. Comparing the pairs noted in one step with
-/// those of the step before gives enter, stay and exit; a collider that leaves the simulation is no
-/// longer noted, so its pairs exit too.
+/// trigger never pushes, and is tested for overlap and noted when a trigger in it senses the other
+/// side. Comparing the pairs noted in one step with those of the step before gives enter, stay and
+/// exit; a collider that leaves the simulation is no longer noted, so its pairs exit too.
 /// </summary>
 internal sealed class TriggerTracker : IBroadPhaseFilter
 {
-    // Which sides sense the other, as of the last step the pair was noted: an exit goes to those that heard.
+    // Which sides sense the other in the step the pair was noted.
     private readonly record struct Pair(Collider A, Collider B, bool TellA, bool TellB);
 
     private Dictionary<ArbiterKey, Pair> _now = new();
@@ -47,18 +47,33 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         return false;
     }
 
-    /// <summary>After a step: the step's overlaps as enter or stay, and the pairs gone since as exit.</summary>
+    /// <summary>
+    /// After a step: the step's overlaps as enter or stay, and the pairs gone since as exit, each told to
+    /// the sides that sense the other; a side that begins or stops sensing what is inside hears it enter or leave.
+    /// </summary>
     public void Collect(List<PhysicsEvent> events)
     {
         foreach (var (key, p) in _now)
         {
-            var kind = _before.Remove(key) ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter;
-            events.Add(new PhysicsEvent(kind, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key, TellsA = p.TellA, TellsB = p.TellB });
+            if (!_before.Remove(key, out var was))
+            {
+                Add(events, PhysicsEventKind.TriggerEnter, key, p, p.TellA, p.TellB);
+                continue;
+            }
+            Add(events, PhysicsEventKind.TriggerEnter, key, p, p.TellA && !was.TellA, p.TellB && !was.TellB);
+            Add(events, PhysicsEventKind.TriggerStay, key, p, p.TellA && was.TellA, p.TellB && was.TellB);
+            Add(events, PhysicsEventKind.TriggerExit, key, p, !p.TellA && was.TellA, !p.TellB && was.TellB);
         }
         foreach (var (key, p) in _before)
-            events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key, TellsA = p.TellA, TellsB = p.TellB });
+            Add(events, PhysicsEventKind.TriggerExit, key, p, p.TellA, p.TellB);
         _before.Clear();
         (_now, _before) = (_before, _now);
+    }
+
+    private static void Add(List<PhysicsEvent> events, PhysicsEventKind kind, ArbiterKey key, Pair p, bool tellA, bool tellB)
+    {
+        if (tellA || tellB)
+            events.Add(new PhysicsEvent(kind, p.A, p.B, p.A.Owner, p.B.Owner) { Key = key, TellsA = tellA, TellsB = tellB });
     }
 
     /// <summary>An enter nobody heard (a side left first) must not be followed by an exit.</summary>

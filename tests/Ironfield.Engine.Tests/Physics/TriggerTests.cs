@@ -143,17 +143,21 @@ public class TriggerTests
         Assert.Equal(ballHears ? pass : [], f.BallNotes.Folded().Select(l => l.Split(':')[0]));
     }
 
-    [Fact]
-    public void AVolumeHearsAnExitWhenWhatIsInsideNoLongerCarriesTheTagItSenses()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]                                 // the pair stays noted for the ball's sake
+    public void AVolumeHearsWhatIsInsideLeaveAndComeBackAsItsTagChanges(bool ballIsVolume)
     {
-        using var f = new Flight();
+        using var f = new Flight(ballIsVolume);
         f.Gate.Get<BoxCollider>()!.Senses = "Shell";
-        f.Stage.Run(45);
-
+        f.Stage.Run(40);
         f.Ball.Tag = "Spent";
-        f.Stage.Run(5);
+        f.Stage.Run(3);
+        f.Ball.Tag = "Shell";
+        f.Stage.Run(80);
 
-        Assert.Equal("exit:Ball", f.GateNotes.Folded()[^1]);
+        Assert.Equal(["enter", "stay", "exit", "enter", "stay", "exit"], f.GateNotes.Folded().Select(l => l.Split(':')[0]));
+        if (ballIsVolume) Assert.Equal(["enter", "stay", "exit"], f.BallNotes.Folded().Select(l => l.Split(':')[0]));
     }
 
     [Fact]
