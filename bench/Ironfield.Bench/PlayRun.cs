@@ -50,11 +50,9 @@ public static class PlayRun
     /// <param name="more">Whether to go on, given the frames measured and the time spent.</param>
     /// <param name="startStage">Whether to start the stage first; without, play goes on where it is.</param>
     /// <param name="warmUpFrames">Frames played first and not measured.</param>
-    /// <param name="allocatedSoFar">Bytes the frames have allocated so far, on every thread they run on (by default the calling thread's).</param>
     public static PlayResult Measure(PlaySession session, string stage, Func<bool> frame, Func<int> triangles, Func<int, TimeSpan, bool> more,
-        bool startStage = true, int warmUpFrames = WarmUpFrames, Func<long>? allocatedSoFar = null)
+        bool startStage = true, int warmUpFrames = WarmUpFrames)
     {
-        allocatedSoFar ??= GC.GetAllocatedBytesForCurrentThread;
         if (startStage) session.Begin(stage, frame);
         for (int i = 0; i < warmUpFrames; i++)
         {
@@ -71,11 +69,11 @@ public static class PlayRun
         while (more(times.Count, total.Elapsed))
         {
             session.BeforeFrame();
-            long bytes = allocatedSoFar();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long begin = Stopwatch.GetTimestamp();
             bool alive = frame();
             double ms = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
-            bytes = allocatedSoFar() - bytes;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (!alive) break;
             if (session.AfterFrame()) continue;
             times.Add(ms);

@@ -24,8 +24,7 @@ public sealed class WindowBenchmark : IBenchmark
             {
                 JitSettle.Play(session, stage, window.RunFrame, length);
                 JitSettle.Collect();
-                options.Print(PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (_, spent) => spent < length,
-                    allocatedSoFar: () => window.AllocatedBytes));
+                options.Print(PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (_, spent) => spent < length));
             }
             return 0;
         });

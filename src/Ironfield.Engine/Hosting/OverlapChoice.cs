@@ -1,13 +1,12 @@
 namespace Ironfield.Engine.Hosting;
 
 /// <summary>
-/// Whether the window runs a frame's simulation while the last frame's picture goes up. That gains the
-/// simulation's time in frame rate but shows the player's input a little later (by the time the picture takes),
-/// so it is considered only when there is no cap, or when the frames have fallen short of it for a while (a
-/// single slow frame, a stage loading, say, is no reason). Whether it pays is measured, not assumed: on a
-/// machine whose cores are taken by others the side thread's work slows the rasteriser's threads more than it
-/// saves. So every so often a trial runs a few frames each way and the faster way is kept; under a cap, a
-/// trial whose frames one after the other meet the cap ends the overlap until they fall short again.
+/// Whether the window runs a frame's simulation while the driver renders the last frame's picture. That gains
+/// the simulation's time in frame rate but shows the player's input a little later (by the time the picture
+/// takes), so it is considered only when there is no cap, or when the frames have fallen short of it for a
+/// while (a single slow frame, a stage loading, say, is no reason). Whether it pays enough for that delay is
+/// measured, not assumed: every so often a trial runs a few frames each way and the faster way is kept; under
+/// a cap, a trial whose frames one after the other meet the cap ends the overlap until they fall short again.
 /// </summary>
 internal sealed class OverlapChoice
 {

@@ -11,10 +11,10 @@ namespace Ironfield.Engine.Hosting;
 
 /// <summary>
 /// Runs the game in a desktop window: samples the devices, runs the frame loop capped at the target frame
-/// rate, draws, writes the requested screenshot, and closes on request. All of it on the thread that opened
-/// the window, except, when the frame rate falls short of the cap (or there is none) and a trial finds it
-/// faster (<see cref="OverlapChoice"/>), the simulation: that then runs on a side thread while this one puts
-/// the last frame's picture up.
+/// rate, draws, writes the requested screenshot, and closes on request, all on the thread that opened the
+/// window. When the frame rate falls short of the cap (or there is none) and a trial finds it faster
+/// (<see cref="OverlapChoice"/>), a frame's picture is handed to the driver but not put up, and the next
+/// frame reads the devices and runs its simulation while the driver renders it; then it goes up.
 /// </summary>
 public sealed class WindowHost : FrameHost, IDisposable
 {
@@ -27,14 +27,11 @@ public sealed class WindowHost : FrameHost, IDisposable
     private readonly DeviceAudio _audio;
     private readonly WindowScreen _screen = new();
     private readonly Action _draw;
-    private readonly Action _simulate, _showPicture;
-    private readonly SideThread _side = new("simulation");
     private readonly OverlapChoice _overlap = new();
-    private float _frameTime;
     private long _frameStarted;
     private int _cap = -1;
     private bool _drawing;
-    // The last frame's picture drawn but not yet put up: the next frame's simulation runs while it goes up.
+    // The last frame's picture handed to the driver but not yet put up: the next frame's simulation runs while it renders.
     private bool _pictureWaiting;
     // Whether the devices have been read since the last frame.
     private bool _polled;
@@ -59,8 +56,6 @@ public sealed class WindowHost : FrameHost, IDisposable
         runtime.SetService<IAudio>(_audio);
         _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
-        _simulate = SimulateAndPrepare;
-        _showPicture = ShowPicture;
     }
 
     /// <summary>Opens the window; a <see cref="HostException"/> with one line where no display can be had.</summary>
@@ -99,9 +94,6 @@ public sealed class WindowHost : FrameHost, IDisposable
         ShowPicture();
         return _renderer.Capture();
     }
-
-    /// <summary>Bytes allocated so far by frames run on the window's thread and on the simulation's side thread.</summary>
-    public long AllocatedBytes => GC.GetAllocatedBytesForCurrentThread() + _side.AllocatedBytes;
 
     /// <summary>Glyphs in the font atlas.</summary>
     public int GlyphCount => _renderer.Font.GlyphCount;
@@ -145,6 +137,7 @@ public sealed class WindowHost : FrameHost, IDisposable
             if (_overlap.Overlap && _shown)
             {
                 Rlgl.DrawRenderBatchActive();
+                DriverFlush.Now();
                 _pictureWaiting = true;
             }
             else
@@ -168,16 +161,15 @@ public sealed class WindowHost : FrameHost, IDisposable
             Runtime.Simulate(frameTime);
             return;
         }
-        _frameTime = frameTime;
-        _side.Run(_simulate, _showPicture);
-    }
-
-    private void SimulateAndPrepare()
-    {
-        Runtime.Simulate(_frameTime);
-        // A fault here is left for the drawing, which prepares again and reports it as its own.
-        try { _renderer.Prepare(); }
-        catch (Exception) { }
+        try
+        {
+            Runtime.Simulate(frameTime);
+            // Still beside the rendering: the drawing's memory work. A fault here is left for the drawing,
+            // which prepares again and reports it as its own.
+            try { _renderer.Prepare(); }
+            catch (Exception) { }
+        }
+        finally { ShowPicture(); }
     }
 
     private void ShowPicture()
@@ -287,7 +279,6 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_drawing) Raylib.EndDrawing();
-        _side.Dispose();
         _renderer.Dispose();
         _audio.Dispose();
         Runtime.SetService<IAudio>(new SilentAudio());

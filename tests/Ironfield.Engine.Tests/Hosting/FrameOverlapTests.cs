@@ -26,7 +26,7 @@ public class FrameOverlapTests
     {
         // name, cap, spells as (serial ms, overlapped ms, frames)…, overlap kept, at most this many frames overlapped
         { "uncapped, overlapping pays", 0, [5, 4, 2000], true, 2000 },
-        { "uncapped, serial is faster (a machine shared)", 0, [4, 5, 2000], false, OverlapChoice.FirstTrialAfter + 2 * OverlapChoice.ProbeHalf },
+        { "uncapped, serial is faster", 0, [4, 5, 2000], false, OverlapChoice.FirstTrialAfter + 2 * OverlapChoice.ProbeHalf },
         { "uncapped, overlapping gains too little for its delay", 0, [5, 4.95, 700], false, OverlapChoice.FirstTrialAfter + OverlapChoice.ProbeHalf },
         // The change is found at the next trial.
         { "uncapped, the machine gets busy and overlapping stops paying", 0, [5, 4, 700, 4, 5, 1500], false,
@@ -48,26 +48,5 @@ public class FrameOverlapTests
         Assert.True(kept == preferred, spell);
         Assert.True(overlapped <= mostOverlapped, $"{spell}: {overlapped} frames overlapped");
         if (kept) Assert.True(overlapped > 0, spell);
-    }
-
-    [Fact]
-    public void Side_work_runs_beside_the_callers_and_its_fault_comes_back_to_the_caller()
-    {
-        using var side = new SideThread("test");
-        int sideThread = 0, callerThread = Environment.CurrentManagedThreadId;
-        using var sideStarted = new ManualResetEventSlim();
-        bool sawSideRunning = false;
-        // The caller's part waits for the side's to start: the two run at once, not one after the other.
-        side.Run(() => { sideThread = Environment.CurrentManagedThreadId; sideStarted.Set(); },
-            () => sawSideRunning = sideStarted.Wait(TimeSpan.FromSeconds(10)));
-        Assert.True(sawSideRunning);
-        Assert.NotEqual(callerThread, sideThread);
-
-        var fault = Assert.Throws<InvalidOperationException>(() => side.Run(() => throw new InvalidOperationException("broken"), () => { }));
-        Assert.Equal("broken", fault.Message);
-        // A fault ends that run only; the thread takes the next.
-        int ran = 0;
-        side.Run(() => ran++, () => { });
-        Assert.Equal(1, ran);
     }
 }

@@ -6,7 +6,7 @@ namespace Ironfield.Game.Tests.Window;
 
 public class WindowReplayTests(ITestOutputHelper output)
 {
-    // Uncapped, the window simulates each frame on its side thread while the last picture goes up.
+    // Uncapped, the window simulates each frame while the driver renders the last picture.
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
