@@ -120,6 +120,8 @@ internal sealed class Lifecycle
             c.WasStarted = true;
             Call(c, Hook.Started);
         }
+        // Left filled, the batch would keep the last started objects alive, a whole scene after its load.
+        batch.Clear();
     }
 
     /// <summary>Frame phases 4 and 6.</summary>

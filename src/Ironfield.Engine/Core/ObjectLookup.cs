@@ -20,14 +20,34 @@ internal sealed class ObjectLookup
     /// <summary>Something that look-ups depend on has changed.</summary>
     public void GraphChanged() => _version++;
 
+    /// <summary>
+    /// A scene has gone. Answers are otherwise found afresh only when next asked, and one that is not asked
+    /// again for a while (a question only one scene asks) would keep the old scene alive until then.
+    /// </summary>
+    public void SceneGone()
+    {
+        _version++;
+        _answers.Clear();
+        foreach (var answer in _kinds.Values) answer.Forget();
+        foreach (var answer in _tags.Values) answer.Forget();
+    }
+
     private abstract class KindAnswer
     {
         public long Version = -1;
+
+        public abstract void Forget();
     }
 
     private sealed class KindAnswer<T> : KindAnswer where T : class
     {
         public readonly List<T> Found = new();
+
+        public override void Forget()
+        {
+            Found.Clear();
+            Version = -1;
+        }
     }
 
     /// <summary>Every component of the kind on active objects, in scene order, added to <paramref name="into"/>.</summary>

@@ -90,6 +90,7 @@ public sealed class SceneManager
         _runtime.Lookup.GraphChanged();
         foreach (var root in scene.Roots.ToArray()) _runtime.DestroyNow(root);
         scene.IsLoaded = false;
+        _runtime.Lookup.SceneGone();
     }
 
     internal void MoveToKept(SceneObject root)

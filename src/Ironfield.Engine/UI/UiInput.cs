@@ -83,8 +83,10 @@ public sealed class UiInput
             UiLayout.Build(c, UiLayout.ScreenBox(c, screen), nodes);
         }
         (_laidOutFrame, _laidOutFor) = (_runtime.Clock.FrameCount, screen);
-        if (_layouts.Count > _canvases.Count * 2 + 8)
-            foreach (var stale in _layouts.Keys.Where(k => !_canvases.Contains(k)).ToList()) _layouts.Remove(stale);
+        // A destroyed canvas's nodes would keep its whole scene alive, through the objects they name.
+        if (_layouts.Count > _canvases.Count)
+            foreach (var canvas in _layouts.Keys)
+                if (!canvas.IsAttached || canvas.Owner.IsDestroyed) _layouts.Remove(canvas);
     }
 
     private void Keys(InputState input)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Tests.Support;
 
@@ -64,6 +66,45 @@ public class SceneLoadingTests
         t.Runtime.Scenes.Load("Other");
         t.Host.Run(1);
         Assert.Equal(GC.MaxGeneration, GC.GetGeneration(t.Runtime.Find("Elsewhere")!));
+    }
+
+    [Theory]
+    [InlineData("a canvas laid out", true, "")]
+    [InlineData("a name asked", false, "name")]
+    [InlineData("a tag asked", false, "tag")]
+    [InlineData("a kind asked", false, "kind")]
+    public void A_replaced_scene_is_let_go_whatever_was_asked_of_it(string _, bool canvas, string asked)
+    {
+        using var t = new TestContent()
+            .Scene("Main", $$"""
+                { "objects": [{
+                  "name": "Ground", "tag": "Field", "components": [{ "type": "Probe" }]
+                  {{(canvas ? """, "children": [{ "name": "Hud", "components": [{ "type": "Canvas" }] }]""" : "")}}
+                }] }
+                """)
+            .Scene("Other", """{ "objects": [{ "name": "Elsewhere" }] }""");
+        var ground = PlayAndAsk(t, asked);
+        t.Runtime.Scenes.Load("Other");
+        t.Host.Run(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(ground.IsAlive);
+    }
+
+    // Apart, so that nothing on the test's own stack holds the old scene.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PlayAndAsk(TestContent t, string asked)
+    {
+        t.Load("Main");
+        t.Host.Run(1);
+        switch (asked)
+        {
+            case "name": Assert.NotNull(t.Runtime.Find("Ground")); break;
+            case "tag": t.Runtime.FindAllWithTag("Field", new List<SceneObject>()); break;
+            case "kind": t.Runtime.FindAll(new List<Probe>()); break;
+        }
+        return new WeakReference(t.Runtime.Scenes.Get("Main")!.Roots[0]);
     }
 
     [Fact]
