@@ -43,11 +43,7 @@ internal sealed class ObjectLookup
     {
         public readonly List<T> Found = new();
 
-        public override void Forget()
-        {
-            Found.Clear();
-            Version = -1;
-        }
+        public override void Forget() => Found.Clear();
     }
 
     /// <summary>Every component of the kind on active objects, in scene order, added to <paramref name="into"/>.</summary>
