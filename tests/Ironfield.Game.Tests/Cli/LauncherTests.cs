@@ -56,7 +56,7 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void A_content_fault_play_goes_on_past_is_logged_and_shown_once_however_often_it_is_met()
+    public void A_content_fault_play_goes_on_past_is_logged_once_however_often_it_is_met_and_shown_by_a_debug_build()
     {
         var content = ContentCopy.Make(_dir, c => File.Delete(Path.Combine(c, "sprites", "S2.png")));
         var script = Path.Combine(_dir, "list.txt");
@@ -70,7 +70,12 @@ public sealed class LauncherTests : IDisposable
         var line = Assert.Single(stdout.ToString().Split('\n'), l => l.Contains("sprites/S2.png"));
         Assert.Equal("content/sprites/S2.png is missing; the stage list shows S2 without its picture", line);
         var objects = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray()).ToList();
-        Assert.Single(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == line);
+#if DEBUG
+        const int Shown = 1;
+#else
+        const int Shown = 0;  // a player's build keeps content faults to the log
+#endif
+        Assert.Equal(Shown, objects.Count(o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == line));
         Assert.Contains(objects, o => ((string?)o!["path"])?.StartsWith("Stage_Select_Canvas") == true);
     }
 
