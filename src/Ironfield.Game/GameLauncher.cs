@@ -51,6 +51,7 @@ public static class GameLauncher
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
+            if (options.Skill is { } skill) PilotSkills.Parse(skill);
         }
         catch (FormatException e) { return Usage(e, stderr); }
         catch (SceneFormatException e)
@@ -163,7 +164,7 @@ public static class GameLauncher
                     var notices = PlayerNotices.Of(runtime);
                     foreach (var line in told) notices.Show(line);
                     ShowContentFaults(runtime, notices);
-                    if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout, watched: window is not null);
+                    if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, PilotSkills.Parse(options.Skill ?? ""), options.Seed ?? 0, stdout, watched: window is not null);
                     else code = window?.Run() ?? RunHeadless((HeadlessHost)host);
                 }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)

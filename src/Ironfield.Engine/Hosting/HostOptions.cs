@@ -21,6 +21,9 @@ public sealed record HostOptions
 
     /// <summary>The autopilot's mode as given, empty when the flag has no value; the game reads it.</summary>
     public string? Autopilot { get; init; }
+
+    /// <summary>How well the autopilot plays, as given; the game reads it.</summary>
+    public string? Skill { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
@@ -40,7 +43,7 @@ public sealed record HostOptions
         {
             var app = AppIdentity.Current;
             var line = $"usage: {app.Name} [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--lang CODE] [--uncapped] | " +
+                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--skill novice|average|expert] [--lang CODE] [--uncapped] | " +
                 $"{app.Name} --replay FILE [--headless] ...";
             return app.OwnCommands is { } own ? $"{line} | {app.Name} {own}" : line;
         }
@@ -90,6 +93,7 @@ public sealed record HostOptions
                 "--window" => WithWindow(o, flag, Value()),
                 "--replay" => o with { Replay = Value() },
                 "--autopilot" => o with { Autopilot = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "") },
+                "--skill" => o with { Skill = Value() },
                 "--lang" => o with { Language = Value() },
                 "--uncapped" when inline is null => o with { Uncapped = true },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
@@ -100,6 +104,7 @@ public sealed record HostOptions
         // A replay brings its own start, input, frame times, window size and a copy of its store.
         if (o.Replay is not null && Array.Find(ReplayOwns, f => seen.Contains(f)) is { } clash)
             throw new FormatException($"--replay plays what was recorded; drop {clash}");
+        if (o.Skill is not null && o.Autopilot is null) throw new FormatException("--skill is the autopilot's; add --autopilot");
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs a window; drop --headless");
         return o;
     }

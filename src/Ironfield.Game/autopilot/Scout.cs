@@ -53,5 +53,8 @@ public sealed class Scout
         return null;
     }
 
+    /// <summary>Drops the spots about a place the pilot could not get to.</summary>
+    public void GiveUp(Vector3 place) => _spots.RemoveAll(p => Bearing.Flat(p, place) < Spacing);
+
     public int Left => _spots.Count;
 }
