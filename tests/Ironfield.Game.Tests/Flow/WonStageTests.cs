@@ -10,13 +10,6 @@ namespace Ironfield.Game.Tests.Flow;
 /// <summary>A clear is saved whole in its own frame, its records are a real clear's, and a stage once won cannot be lost.</summary>
 public class WonStageTests
 {
-    private static string Marked(string stage, int count)
-    {
-        var table = JsonTables.Parse(GameManager.InitialTableOf(stage)!);
-        foreach (var key in table.Select(e => e.Key).Take(count).ToList()) table[key] = 1;
-        return JsonTables.Write(table);
-    }
-
     private static int EnemyShells(GameHarness game) =>
         game.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).Count(o => o.Name == "EnemyShell(Clone)" && !o.IsDestroyed);
 
@@ -31,7 +24,7 @@ public class WonStageTests
     {
         using var game = new GameHarness().StartMain();
         game.Host.RunSeconds(3);
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Step();
 
         using var saved = game.Saved();
@@ -54,11 +47,11 @@ public class WonStageTests
     {
         using var game = new GameHarness().WithSavedGame(s =>
         {
-            s.SetString("S1", Marked("S1", carried));
+            s.SetString("S1", MarkedTables.Marked("S1", carried));
             s.SetFloat("Best_Time_S1", 240f);
         });
         game.Host.RunSeconds(secondsBeforeTheLast);
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Run(3);
 
         Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Clear"));
