@@ -38,6 +38,11 @@ public static class GameLauncher
         try
         {
             options = HostOptions.Parse(args);
+            if (options.ShowHelp || options.ShowVersion)
+            {
+                stdout.Write(options.ShowHelp ? HostOptions.Help : BuildVersion.Line + "\n");
+                return 0;
+            }
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
             // Asking the display takes milliseconds: it answers on a worker while the rest is read.
