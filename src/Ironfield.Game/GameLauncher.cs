@@ -142,6 +142,7 @@ public static class GameLauncher
         var (store, runtime, told) = started;
         using (store)
         using (runtime)
+        using (var signals = new StopSignals(runtime))
         {
             WindowHost? window = null;
             if (opening is not null)
@@ -197,7 +198,7 @@ public static class GameLauncher
                     return 1;
                 }
             }
-            return code;
+            return signals.ExitCode(code);
         }
     }
 
