@@ -42,7 +42,9 @@ public sealed class ItemScrollButton : Behaviour
     private Chara_Flag Flags => Chara_Flag.Instance;
 
     /// <summary>A stage was tapped and is on its way.</summary>
-    public bool StageChosen { get; private set; }
+    public bool StageChosen => _chosen is not null;
+
+    private string? _chosen;
 
     protected override void Started()
     {
@@ -57,6 +59,7 @@ public sealed class ItemScrollButton : Behaviour
         content.Get<UiRect>()!.Size = new Vector2(0f, (spacing + entryHeight) * BUTTON_COUNT);
 
         var clear = JsonTables.Parse(Runtime.Prefs().GetString("Clear"));
+        var focusOn = FirstFocus(clear);
         foreach (var (key, value) in clear)
         {
             if (key == "S8") continue;
@@ -74,8 +77,21 @@ public sealed class ItemScrollButton : Behaviour
             icon.LocalScale = new Vector3(0.14f, 0.04f, 0f);
 
             if (open) entry.Get<Button>()!.AddClickListener(() => OnClick(key, caption));
+            if (open && key == focusOn && Stage_Select?.Get<FocusGroup>() is { } menu) menu.FirstChoice = entry.Get<Button>();
         }
         Runtime.ReleaseUnusedAssets();
+    }
+
+    // After a clear the stage it opened is the likely next one; otherwise the stage being played.
+    private string FirstFocus(System.Text.Json.Nodes.JsonObject clear)
+    {
+        var prefs = Runtime.Prefs();
+        var current = prefs.GetString("Now_Stage");
+        int at = Array.IndexOf(ProgressTables.StageKeys, current);
+        if (prefs.GetInt("Clear_Now") == 1 && at >= 0 && at + 1 < ProgressTables.StageKeys.Length
+            && ProgressTables.Reads(clear, ProgressTables.StageKeys[at + 1], 1))
+            return ProgressTables.StageKeys[at + 1];
+        return current;
     }
 
     // A stage without a picture of its own still gets its entry; the content is told of.
@@ -113,7 +129,7 @@ public sealed class ItemScrollButton : Behaviour
         if (Array.IndexOf(ProgressTables.StageKeys, no) >= 0)
         {
             Schedule(no + "_Add_Stage", 1f);
-            StageChosen = true;
+            _chosen = no;
         }
         Flags.Static_Controll_Flag = 1;
     }
@@ -126,10 +142,23 @@ public sealed class ItemScrollButton : Behaviour
     private void S6_Add_Stage() => AddStage("S6");
     private void S7_Add_Stage() => AddStage("S7");
 
-    private void AddStage(string stage)
+    // The list can go before its second is up (a lost tank takes every scene with it); the caption is
+    // stored already, so the stage is too, and the next start plays what the title and the HUD name.
+    protected override void Destroyed()
     {
+        if (_chosen is not null) StoreChoice(_chosen);
+    }
+
+    private void StoreChoice(string stage)
+    {
+        _chosen = null;
         Runtime.Prefs().SetString("Now_Stage", stage);
         Runtime.Prefs().Save();
+    }
+
+    private void AddStage(string stage)
+    {
+        StoreChoice(stage);
         Runtime.Scenes.Unload("Main");
         Runtime.ReleaseUnusedAssets();
         Runtime.CollectGarbage();

@@ -15,6 +15,8 @@ namespace Ironfield.Game.Flow;
 public sealed class PauseMenu : Behaviour
 {
     public SceneObject? Frame;
+    /// <summary>The menu's own buttons, which step aside while the controls list or the settings are up.</summary>
+    public SceneObject? Menu;
     public SceneObject? ControlsPanel;
     public SceneObject? SettingsPanel;
     public bool PauseOnFocusLoss = true;
@@ -29,7 +31,8 @@ public sealed class PauseMenu : Behaviour
     {
         var input = Runtime.Input;
         if (input.WentDown(Key.Escape)) Escape();
-        if (_hadFocus && !input.HasFocus && PauseOnFocusLoss && !IsPaused) Pause();
+        ArrangeMenu();
+        if (_hadFocus && !input.HasFocus && PauseOnFocusLoss && !IsPaused && !StageList.IsStageOnItsWay(Runtime)) Pause();
         _hadFocus = input.HasFocus;
     }
 
@@ -48,6 +51,7 @@ public sealed class PauseMenu : Behaviour
         if (share.Current is not null) share.Close();
         else if (ads.Video.IsPlaying) ads.Video.Skip();
         else if (ads.ShowingInterstitial is { } ad) ad.Close();
+        else if (StageList.IsStageOnItsWay(Runtime)) return;   // a pause would hold the chosen stage back
         else if (StageList.IsPlayersOpen(Runtime)) StageList.Close(Runtime);
         else Pause();
     }
@@ -57,6 +61,7 @@ public sealed class PauseMenu : Behaviour
         ControlsPanel?.SetActive(false);
         SettingsPanel?.Get<SettingsScreen>()?.Close();
         Frame?.SetActive(true);
+        ArrangeMenu();
     }
 
     public void Resume() => Frame?.SetActive(false);
@@ -68,11 +73,27 @@ public sealed class PauseMenu : Behaviour
         StageList.OpenByPlayer(Runtime);
     }
 
-    public void ShowControls() => ControlsPanel?.SetActive(true);
+    public void ShowControls()
+    {
+        ControlsPanel?.SetActive(true);
+        ArrangeMenu();
+    }
 
-    public void HideControls() => ControlsPanel?.SetActive(false);
+    public void HideControls()
+    {
+        ControlsPanel?.SetActive(false);
+        ArrangeMenu();
+    }
 
-    public void ShowSettings() => SettingsPanel?.Get<SettingsScreen>()?.Open();
+    public void ShowSettings()
+    {
+        SettingsPanel?.Get<SettingsScreen>()?.Open();
+        ArrangeMenu();
+    }
+
+    // What is on top hides the menu under it; the settings close by their own Back too, hence every frame.
+    private void ArrangeMenu() =>
+        Menu?.SetActive(ControlsPanel is not { ActiveSelf: true } && SettingsPanel?.Get<SettingsScreen>() is not { IsOpen: true });
 
     public void ToTitle()
     {

@@ -9,9 +9,14 @@ namespace Ironfield.Game.Flow;
 public static class StageList
 {
     private const string SceneName = "Stage_Select";
+    private const string ClearSceneName = "Stage_Clear";
 
     private static bool IsOpen(Runtime runtime) =>
         runtime.Scenes.IsLoaded(SceneName) || runtime.Scenes.IsLoadPending(SceneName);
+
+    /// <summary>A stage was chosen in the list and starts within the second: nothing may call it off.</summary>
+    public static bool IsStageOnItsWay(Runtime runtime) =>
+        runtime.Scenes.Get(SceneName) is { } shown && shown.AllObjects().Any(o => o.Get<ItemScrollButton>()?.StageChosen == true);
 
     /// <summary>Whether the list shown is the player's own, which the player may close.</summary>
     public static bool IsPlayersOpen(Runtime runtime) =>
@@ -38,16 +43,15 @@ public static class StageList
     /// </summary>
     public static void OpenByClear(Runtime runtime)
     {
+        // The clear's summary has been read by now; its band would show on both sides of the list.
+        runtime.Scenes.Unload(ClearSceneName);
         if (runtime.Scenes.IsLoadPending(SceneName))
         {
             Chara_Flag.Instance.Static_Controll_Flag = 1;
             return;
         }
-        if (runtime.Scenes.Get(SceneName) is { } shown)
-        {
-            if (shown.AllObjects().Any(o => o.Get<ItemScrollButton>()?.StageChosen == true)) return;
-            Close(runtime);
-        }
+        if (IsStageOnItsWay(runtime)) return;
+        if (runtime.Scenes.IsLoaded(SceneName)) Close(runtime);
         runtime.Scenes.Load(SceneName, additive: true);
     }
 }

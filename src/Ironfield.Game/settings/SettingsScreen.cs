@@ -21,6 +21,8 @@ public sealed class SettingsScreen : Behaviour
 
     public SceneObject? Panel;
     public SceneObject? BindingsPanel;
+    /// <summary>The screen's own rows, which step aside while the binding panel is up.</summary>
+    public SceneObject? MainBox;
     public SceneObject? BindingList;
     public Label? MasterValue;
     public Label? EffectsValue;
@@ -45,7 +47,7 @@ public sealed class SettingsScreen : Behaviour
 
     public void Open()
     {
-        BindingsPanel?.SetActive(false);
+        ShowPanel(bindings: false);
         Panel?.SetActive(true);
         Say("", "");
     }
@@ -53,7 +55,7 @@ public sealed class SettingsScreen : Behaviour
     public void Close()
     {
         StopListening();
-        BindingsPanel?.SetActive(false);
+        ShowPanel(bindings: false);
         Panel?.SetActive(false);
     }
 
@@ -82,24 +84,31 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
-    public void NextLanguage() => Change(s =>
+    public void NextLanguage()
     {
         var choices = new List<string> { "" };
         choices.AddRange(TextTable.Of(Runtime).Languages);
-        s.Language = choices[(choices.IndexOf(s.Language) + 1) % choices.Count];
-    });
+        GameSettings.Of(Runtime).ChooseLanguage(choices[(choices.IndexOf(Current.Language) + 1) % choices.Count]);
+    }
 
     public void ShowBindings()
     {
         if (_rows.Count == 0) BuildRows();
-        BindingsPanel?.SetActive(true);
+        ShowPanel(bindings: true);
         Say("", "");
     }
 
     public void HideBindings()
     {
         StopListening();
-        BindingsPanel?.SetActive(false);
+        ShowPanel(bindings: false);
+    }
+
+    // One panel at a time: the rows would show through the binding panel's edges and gaps.
+    private void ShowPanel(bool bindings)
+    {
+        BindingsPanel?.SetActive(bindings);
+        MainBox?.SetActive(!bindings);
     }
 
     public void ResetBindings()
