@@ -24,10 +24,7 @@ public sealed class FrameBenchmark : IBenchmark
         var host = new HeadlessHost(runtime);
         var phases = new PhaseTotals(runtime);
         foreach (var stage in options.Stages)
-        {
-            options.Print(PlayRun.Measure(session, stage, Frame(host, phases), () => 0, (n, _) => n < frames));
-            phases.PrintAndReset();
-        }
+            options.Print(PlayRun.Measure(session, stage, Frame(host, phases), () => 0, (n, _) => n < frames) with { Phases = phases.Take() });
         return 0;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ironfield.Engine.Core;
 
 namespace Ironfield.Bench;
@@ -17,16 +16,13 @@ public sealed class PhaseTotals(Runtime runtime)
             _ms[phase.Name] = _ms.GetValueOrDefault(phase.Name) + phase.LastMs;
     }
 
-    /// <summary>One "phase_NAME_ms: mean" line a phase, in the frame's order, then starts over.</summary>
-    public void PrintAndReset()
+    /// <summary>Each phase's mean over the frames counted, in the frame's order; then starts over.</summary>
+    public IReadOnlyList<(string Name, double Ms)> Take()
     {
-        foreach (var phase in runtime.Phases.All)
-        {
-            var name = phase.Name.Replace(' ', '_').Replace('-', '_');
-            double mean = _frames == 0 ? 0 : _ms.GetValueOrDefault(phase.Name) / _frames;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"phase_{name}_ms: {mean:0.0000}"));
-        }
+        var means = runtime.Phases.All
+            .Select(p => (p.Name, _frames == 0 ? 0 : _ms.GetValueOrDefault(p.Name) / _frames)).ToList();
         _ms.Clear();
         _frames = 0;
+        return means;
     }
 }
