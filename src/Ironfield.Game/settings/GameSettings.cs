@@ -42,7 +42,7 @@ public sealed class GameSettings
     {
         var (current, problem) = path is null ? (new PlayerSettings(), null) : SettingsFile.Read(path);
         var s = new GameSettings(runtime, path, current) { Problem = problem };
-        if (problem is not null) runtime.Log.Write(problem);
+        if (problem is not null) runtime.Log.Write(problem, LogLevel.Warning);
         runtime.SetService(s);
         return s;
     }
