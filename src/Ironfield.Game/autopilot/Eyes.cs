@@ -24,6 +24,8 @@ public sealed class Eyes
     /// <summary>A surface this little in front of a point on a shell's line stands in its way; nearer the camera it only hides the line.</summary>
     private const float InTheWay = 1.5f;
     private const float LineStep = 0.5f;
+    /// <summary>The picture is copied afresh every this many frames: a twentieth of a second, well inside a reaction time.</summary>
+    private const int FramesPerLook = 3;
 
     private readonly Runtime _runtime;
     private readonly SightPicture _picture = new();
@@ -38,14 +40,14 @@ public sealed class Eyes
 
     public Camera? Camera => Camera.Main(_runtime);
 
-    /// <summary>The picture of this frame, copied once however often it is looked at; null without a camera.</summary>
+    /// <summary>The picture as last copied, at most a few frames old however often it is looked at; null without a camera.</summary>
     private SightPicture? Picture
     {
         get
         {
             if (Camera is not { } camera) return null;
             int frame = _runtime.Clock.FrameCount;
-            if (frame != _drawnFrame || !_picture.Drawn)
+            if (frame - _drawnFrame >= FramesPerLook || frame < _drawnFrame || !_picture.Drawn)
             {
                 _picture.Draw(camera, ScreenSize, RenderWorld.Of(_runtime).Shapes, SightRange + 10f);
                 _drawnFrame = frame;

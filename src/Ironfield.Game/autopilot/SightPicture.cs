@@ -43,7 +43,8 @@ public sealed class SightPicture
         _near = MathF.Max(camera.Near, 0.05f);
         _scale = Rows / 2f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Angles.Deg2Rad / 2f);
         var eye = camera.Owner.Position;
-        var forward = camera.Owner.Forward;
+        float tanX = Columns / 2f / _scale, tanY = Rows / 2f / _scale;
+        float slantX = MathF.Sqrt(1f + tanX * tanX), slantY = MathF.Sqrt(1f + tanY * tanY);
 
         foreach (var shape in shapes)
         {
@@ -52,8 +53,10 @@ public sealed class SightPicture
             var (min, max) = shape.WorldBounds();
             var centre = (min + max) / 2f;
             float reach = (max - min).Length() / 2f;
-            float along = Vector3.Dot(centre - eye, forward);
-            if (along + reach < _near || Vector3.Distance(centre, eye) - reach > range) continue;
+            var c = Vector3.Transform(centre, _viewMatrix);
+            // Outside the view's pyramid or past the range, it shows nowhere.
+            if (c.Z + reach < _near || c.Length() - reach > range
+                || MathF.Abs(c.X) > c.Z * tanX + reach * slantX || MathF.Abs(c.Y) > c.Z * tanY + reach * slantY) continue;
             int owner = _owners.Count;
             _owners.Add(shape.Owner);
             Lay(shape, owner);
