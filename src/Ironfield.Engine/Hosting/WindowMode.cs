@@ -33,19 +33,19 @@ public sealed class WindowMode
     /// <summary>The desktop's size in logical pixels (the window system's own units), once a window has seen it; null before or without one.</summary>
     public (int W, int H)? Desktop { get; set; }
 
-    /// <summary>Whether a window of the size, with its frame, fits on the desktop.</summary>
-    public static bool Fits((int W, int H) size, (int W, int H) desktop) =>
-        size.W <= desktop.W && size.H <= desktop.H - FrameRoom;
+    /// <summary>Whether a window of the size fits on the desktop, with <paramref name="room"/> to spare in height (its title bar).</summary>
+    public static bool Fits((int W, int H) size, (int W, int H) desktop, int room = FrameRoom) =>
+        size.W <= desktop.W && size.H <= desktop.H - room;
 
     /// <summary>
-    /// The size, shrunk to fit <paramref name="desktop"/> where it does not (its shape kept, never below the
+    /// The size, shrunk where it is larger than <paramref name="desktop"/> (its shape kept, never below the
     /// smallest window): every window size the game is given, from the settings, a replay or the command
     /// line, goes through this once the desktop is known.
     /// </summary>
     public static (int W, int H) FitToDesktop((int W, int H) size, (int W, int H)? desktop)
     {
-        if (desktop is not { } d || Fits(size, d)) return size;
-        float k = MathF.Min(d.W / (float)size.W, (d.H - FrameRoom) / (float)size.H);
+        if (desktop is not { } d || Fits(size, d, room: 0)) return size;
+        float k = MathF.Min(d.W / (float)size.W, d.H / (float)size.H);
         return (Math.Max(SmallestWidth, (int)(size.W * k)), Math.Max(SmallestHeight, (int)(size.H * k)));
     }
 }

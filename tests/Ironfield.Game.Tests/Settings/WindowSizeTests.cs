@@ -21,7 +21,7 @@ public sealed class WindowSizeTests
     public void Only_sizes_that_fit_the_desktop_are_offered(int width, int height, (int, int)[] offered)
     {
         Assert.Equal(offered, PlayerSettings.SizesFor((width, height)));
-        Assert.All(offered, size => Assert.Equal(size, WindowMode.FitToDesktop(size, (width, height))));
+        Assert.All(offered, size => Assert.True(WindowMode.Fits(size, (width, height))));
         Assert.Equal(PlayerSettings.WindowSizes, PlayerSettings.SizesFor(null));
     }
 
