@@ -50,7 +50,8 @@ public sealed class WindowHost : FrameHost, IDisposable
         _devices = new DeviceInput(KeyBindings.Of(runtime));
         _mode = WindowMode.Of(runtime);
         int monitor = Raylib.GetCurrentMonitor();
-        _mode.Desktop = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)) is var (w, h) and (> 0, > 0) ? (w, h) : null;
+        int desktopW = Raylib.GetMonitorWidth(monitor), desktopH = Raylib.GetMonitorHeight(monitor);
+        _mode.Desktop = desktopW > 0 && desktopH > 0 ? (desktopW, desktopH) : null;
         _size = (options.WindowWidth, options.WindowHeight);
         if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);
