@@ -111,11 +111,84 @@ internal sealed class StoreFile : IDisposable
         }
         try
         {
-            return new StoreContents(ReadRows(problems), problems);
+            var values = ReadRows(_conn, problems);
+            // Without its key index every save's upsert fails; the rows themselves are whole, so the table is built again.
+            if (problems.Count == 0 && !HasKeyIndex(_conn))
+            {
+                Exec(_conn,
+                    "BEGIN; CREATE TABLE prefs_mended (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value NOT NULL);" +
+                    "INSERT OR REPLACE INTO prefs_mended SELECT key, type, value FROM prefs WHERE key IS NOT NULL AND type IS NOT NULL AND value IS NOT NULL ORDER BY rowid;" +
+                    "DROP TABLE prefs; ALTER TABLE prefs_mended RENAME TO prefs; COMMIT;");
+                Mended = LostKeyIndex;
+            }
+            return new StoreContents(values, problems);
         }
         catch (SqliteException ex)
         {
             throw Translate(ex, _path, "read");
+        }
+    }
+
+    public const string LostKeyIndex = "its table had lost its key index";
+
+    /// <summary>What <see cref="Read"/> mended in place, in words that follow "Saved progress at PATH"; null when nothing.</summary>
+    public string? Mended { get; private set; }
+
+    /// <summary>
+    /// Every entry that can be read from the file, opened for reading only and told to overlook a page count
+    /// the file falls short of (a file that lost its last pages, where the index lives, keeps its table page):
+    /// what a damaged store is salvaged from, and what the read commands show. Changes nothing on disk.
+    /// </summary>
+    public static StoreContents Salvage(string path)
+    {
+        if (!HasSqliteHeader(path)) throw new DamagedException("not a database");
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 1,
+        }.ToString());
+        try
+        {
+            conn.Open();
+            Exec(conn, "PRAGMA writable_schema = ON");
+            var problems = new List<string>();
+            if (!PassesQuickCheck(conn)) problems.Add("failed its integrity check");
+            long appId = Number(conn, "PRAGMA application_id");
+            long version = Number(conn, "PRAGMA user_version");
+            if (Number(conn, "SELECT count(*) FROM sqlite_master") == 0 && appId == 0 && version == 0)
+                return new StoreContents(new(StringComparer.Ordinal), problems);
+            if (appId == AppId && version > SchemaVersion)
+                throw new PrefStoreException(
+                    $"Saved progress at {path} is format {version}, from a newer {AppIdentity.Current.Title}; this one reads format {SchemaVersion}. It was left as it is.");
+            if (appId != AppId || version != SchemaVersion)
+                throw new DamagedException($"not a progress file of {AppIdentity.Current.Title}");
+            var values = ReadRows(conn, problems);
+            if (!HasKeyIndex(conn)) problems.Add(LostKeyIndex);
+            return new StoreContents(values, problems);
+        }
+        catch (SqliteException ex)
+        {
+            throw Translate(ex, path, "read");
+        }
+        finally
+        {
+            conn.Dispose();
+        }
+    }
+
+    private static bool HasKeyIndex(SqliteConnection conn)
+    {
+        try
+        {
+            return Number(conn,
+                "SELECT count(*) FROM pragma_index_list('prefs') AS l WHERE l.\"unique\" = 1 " +
+                "AND (SELECT group_concat(name) FROM pragma_index_info(l.name)) = 'key'") > 0;
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            return false;
         }
     }
 
@@ -206,10 +279,10 @@ internal sealed class StoreFile : IDisposable
     /// Walks the table itself, not its index, one row after another by row id; a row that cannot be read
     /// is stepped over, so one bad page costs only the entries on it.
     /// </summary>
-    private Dictionary<string, Pref> ReadRows(List<string> problems)
+    private static Dictionary<string, Pref> ReadRows(SqliteConnection conn, List<string> problems)
     {
         var values = new Dictionary<string, Pref>(StringComparer.Ordinal);
-        using var select = _conn.CreateCommand();
+        using var select = conn.CreateCommand();
         select.CommandText =
             "SELECT rowid, key, type, value, typeof(value) FROM prefs NOT INDEXED WHERE rowid > $after ORDER BY rowid";
         var after = select.Parameters.Add("$after", SqliteType.Integer);
@@ -261,11 +334,13 @@ internal sealed class StoreFile : IDisposable
     private static string Unreadable(SqliteDataReader reader) =>
         reader.IsDBNull(1) ? "an entry has no key" : $"entry '{OneLine(reader.GetString(1))}' has an unreadable value";
 
-    private bool PassesQuickCheck()
+    private bool PassesQuickCheck() => PassesQuickCheck(_conn);
+
+    private static bool PassesQuickCheck(SqliteConnection conn)
     {
         try
         {
-            using var cmd = _conn.CreateCommand();
+            using var cmd = conn.CreateCommand();
             cmd.CommandText = "PRAGMA quick_check";
             return cmd.ExecuteScalar() as string == "ok";
         }
@@ -275,9 +350,11 @@ internal sealed class StoreFile : IDisposable
         }
     }
 
-    private long Number(string sql)
+    private long Number(string sql) => Number(_conn, sql);
+
+    private static long Number(SqliteConnection conn, string sql)
     {
-        using var cmd = _conn.CreateCommand();
+        using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
