@@ -46,6 +46,11 @@ public static class GameLauncher
         try
         {
             options = HostOptions.Parse(args);
+            if (options.ShowHelp || options.ShowVersion)
+            {
+                stdout.Write(options.ShowHelp ? HostOptions.Help : BuildVersion.Line + "\n");
+                return 0;
+            }
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
             if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache && CacheFolder.Problem(cache) is { } unwritable)
@@ -150,6 +155,7 @@ public static class GameLauncher
         var (store, runtime, told) = started;
         using (store)
         using (runtime)
+        using (var signals = new StopSignals(runtime))
         {
             WindowHost? window = null;
             if (opening is not null)
@@ -205,7 +211,7 @@ public static class GameLauncher
                     return 1;
                 }
             }
-            return code;
+            return signals.ExitCode(code);
         }
     }
 

@@ -17,6 +17,7 @@ internal sealed class UiPainter
     private readonly Runtime _runtime;
     private readonly UiPen _pen;
     private TextTable _texts = null!;
+    private TextTokens _tokens = null!;
 
     public UiPainter(Runtime runtime, GlyphFont font, TextureCache textures, UiPen pen)
     {
@@ -30,6 +31,7 @@ internal sealed class UiPainter
     public void Paint(List<UiNode> nodes, float scale, bool clip)
     {
         _texts = TextTable.Of(_runtime);
+        _tokens = TextTokens.Of(_runtime);
         UiBox? clipping = null;
         foreach (var node in nodes)
         {
@@ -63,6 +65,8 @@ internal sealed class UiPainter
                 case Image image: PaintImage(image, box, s * node.Scale, pressed ? button!.PressedColor : Rgba.White); break;
                 case Slider slider: PaintSlider(slider, box); break;
                 case Spinner spinner: PaintSpinner(spinner, box, s * node.Scale); break;
+                case Arc arc: PaintArc(arc, box, s * node.Scale); break;
+                case EdgeGlow glow: PaintGlow(glow, box, s * node.Scale); break;
                 case Joystick stick: PaintStick(stick, box, s * node.Scale); break;
                 case Label label: PaintLabel(label, box, s * node.Scale); break;
             }
@@ -129,6 +133,39 @@ internal sealed class UiPainter
         _pen.Ring(centre, MathF.Max(0f, outer - spinner.Thickness * s), outer, start, start + 270f, 36, ToColor(spinner.Color));
     }
 
+    private void PaintArc(Arc arc, Rectangle box, float s)
+    {
+        var color = ToColor(arc.Color);
+        if (color.A == 0) return;
+        var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
+        float outer = MathF.Min(box.Width, box.Height) / 2f;
+        // The library counts from the right, clockwise on the screen.
+        float mid = arc.Direction - 90f, half = arc.Spread / 2f;
+        int segments = Math.Clamp((int)(arc.Spread / 6f), 4, 36);
+        _pen.Ring(centre, MathF.Max(0f, outer - arc.Thickness * s), outer, mid - half, mid + half, segments, color);
+    }
+
+    // Bands, fading as they go in: a handful of plain fills instead of a shader.
+    private const int GlowBands = 8;
+
+    private void PaintGlow(EdgeGlow glow, Rectangle box, float s)
+    {
+        if (glow.Color.A <= 0f) return;
+        float band = MathF.Max(1f, glow.Width * s / GlowBands);
+        for (int i = 0; i < GlowBands; i++)
+        {
+            float fade = 1f - i / (float)GlowBands;
+            var color = ToColor(glow.Color.WithAlpha(glow.Color.A * fade * fade));
+            float inset = i * band;
+            float w = box.Width - 2f * inset, h = box.Height - 2f * inset - 2f * band;
+            if (w <= 0f || h <= 0f) break;
+            _pen.Fill(new Rectangle(box.X + inset, box.Y + inset, w, band), color);
+            _pen.Fill(new Rectangle(box.X + inset, box.Y + box.Height - inset - band, w, band), color);
+            _pen.Fill(new Rectangle(box.X + inset, box.Y + inset + band, band, h), color);
+            _pen.Fill(new Rectangle(box.X + box.Width - inset - band, box.Y + inset + band, band, h), color);
+        }
+    }
+
     private void PaintStick(Joystick stick, Rectangle box, float s)
     {
         var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
@@ -141,7 +178,7 @@ internal sealed class UiPainter
     private void PaintLabel(Label label, Rectangle box, float s)
     {
         if (label.Text.Length == 0) return;
-        var text = _texts.Show(label.Text);
+        var text = Shown(label.Text);
         _font.Require(text);
         float size = MathF.Max(1f, label.FontSize * s);
         var measured = _font.Measure(text, size);
@@ -159,30 +196,47 @@ internal sealed class UiPainter
     private void PaintCaption(Button button, Rectangle box, float s)
     {
         var colour = ToColor(button.Interactable ? button.TextColor : button.TextColor.WithAlpha(button.TextColor.A * 0.45f));
-        var caption = _texts.Show(button.Caption);
-        var hint = _texts.Show(button.KeyHint);
-        bool both = caption.Length > 0 && hint.Length > 0;
-        float captionSize = button.CaptionSize * s;
-        float hintSize = MathF.Max(1f, button.HintSize * s);
-        float centreY = box.Y + box.Height / 2f;
+        var caption = Shown(button.Caption);
+        var hint = Shown(button.KeyHint);
+        if (caption.Length == 0 && hint.Length == 0) return;
+        if (caption.Length > 0) _font.Require(caption);
+        if (hint.Length > 0) _font.Require(hint);
+
+        // Caption over badge as one block, shrunk together until it fits inside the button: a badge never
+        // covers its caption, whatever the window's size or the language's lengths.
+        float captionSize = button.CaptionSize * s, hintSize = MathF.Max(1f, button.HintSize * s);
+        var (capM, badge, gap) = CaptionBlock(caption, hint, captionSize, hintSize, s);
+        float blockH = capM.Y + gap + badge.Y, blockW = MathF.Max(capM.X, badge.X);
+        float fit = MathF.Min(1f, MathF.Min(box.Height * 0.94f / MathF.Max(1f, blockH), box.Width * 0.92f / MathF.Max(1f, blockW)));
+        if (fit < 1f)
+        {
+            (captionSize, hintSize) = (captionSize * fit, MathF.Max(1f, hintSize * fit));
+            (capM, badge, gap) = CaptionBlock(caption, hint, captionSize, hintSize, s * fit);
+            blockH = capM.Y + gap + badge.Y;
+        }
+        float top = box.Y + (box.Height - blockH) / 2f;
         if (caption.Length > 0)
-        {
-            _font.Require(caption);
-            var m = _font.Measure(caption, captionSize);
-            float y = both ? centreY - m.Y * 0.62f : centreY - m.Y / 2f;
-            _font.Draw(_pen, caption, new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(y)), captionSize, colour);
-        }
-        if (hint.Length > 0)
-        {
-            _font.Require(hint);
-            var m = _font.Measure(hint, hintSize);
-            float pad = hintSize * 0.35f;
-            float y = both ? centreY + captionSize * 0.2f : centreY - m.Y / 2f;
-            var cap = new Rectangle(box.X + (box.Width - m.X) / 2f - pad, y - pad * 0.2f, m.X + pad * 2f, m.Y + pad * 0.4f);
-            Rounded(cap, cap.Height * 0.3f, new Color(0, 0, 0, 90));
-            _font.Draw(_pen, hint, new Vector2(MathF.Round(cap.X + pad), MathF.Round(y)), hintSize, colour);
-        }
+            _font.Draw(_pen, caption, new Vector2(MathF.Round(box.X + (box.Width - capM.X) / 2f), MathF.Round(top)), captionSize, colour);
+        if (hint.Length == 0) return;
+        var m = _font.Measure(hint, hintSize);
+        var cap = new Rectangle(box.X + (box.Width - badge.X) / 2f, top + capM.Y + gap, badge.X, badge.Y);
+        Rounded(cap, cap.Height * 0.3f, new Color(0, 0, 0, 90));
+        _font.Draw(_pen, hint, new Vector2(MathF.Round(cap.X + (cap.Width - m.X) / 2f), MathF.Round(cap.Y + (cap.Height - m.Y) / 2f)), hintSize, colour);
     }
+
+    /// <summary>The caption's measure, the badge's size round the hint, and the gap between them (none when one is missing).</summary>
+    private (Vector2 Caption, Vector2 Badge, float Gap) CaptionBlock(string caption, string hint, float captionSize, float hintSize, float s)
+    {
+        var capM = caption.Length > 0 ? _font.Measure(caption, captionSize) : Vector2.Zero;
+        if (hint.Length == 0) return (capM, Vector2.Zero, 0f);
+        var m = _font.Measure(hint, hintSize);
+        float pad = hintSize * 0.35f;
+        var badge = new Vector2(m.X + pad * 2f, m.Y + pad * 0.4f);
+        return (capM, badge, caption.Length > 0 ? MathF.Max(1f, 2f * s) : 0f);
+    }
+
+    // Tokens first: the translation of "{0} で再開" must see the key it names.
+    private string Shown(string text) => _texts.Show(_tokens.Fill(text));
 
     private const int CornerSegments = 10;
 

@@ -7,13 +7,6 @@ namespace Ironfield.Game.Tests.Flow;
 
 public class StageClearTests
 {
-    private static string Marked(string stage, int count)
-    {
-        var table = JsonTables.Parse(GameManager.InitialTableOf(stage)!);
-        foreach (var key in table.Select(e => e.Key).Take(count).ToList()) table[key] = 1;
-        return JsonTables.Write(table);
-    }
-
     private static GameHarness Playing(string stage, string clear) => new GameHarness().WithSavedGame(s =>
     {
         s.SetString("Now_Stage", stage);
@@ -24,7 +17,7 @@ public class StageClearTests
     public void Marks_lower_the_target_count_on_the_label()
     {
         using var game = new GameHarness().StartMain();
-        game.Store.SetString("S1", Marked("S1", 4));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 4));
         game.Host.Step();
         Assert.Equal("TARGET: 9", game.Label("Canvas/Panel_1/TargetLabel"));
     }
@@ -33,7 +26,7 @@ public class StageClearTests
     public void Destroying_every_target_runs_the_clear_sequence_once()
     {
         using var game = new GameHarness().StartMain();
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Step();
 
         var clear = JsonTables.Parse(game.Store.GetString("Clear"));
@@ -50,7 +43,11 @@ public class StageClearTests
         game.Host.RunSeconds(0.7);
         Assert.False(game.Object("Tank").ActiveSelf);
         Assert.Equal(1, game.Store.GetInt("Clear_Now"));
-        Assert.Equal(["Main", "Stage_Clear", "Stage_Select"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+        // The list takes the summary's place, its focus on the stage the clear opened.
+        Assert.Equal(["Main", "Stage_Select"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+        game.Host.Step();
+        var s2 = game.Object("Stage_Select_Canvas/Main_Panel/Scroll View/Viewport/Content").Children[1];
+        Assert.Same(s2.Get<Ironfield.Engine.UI.Button>(), Ironfield.Engine.UI.UiInput.Of(game.Runtime).Focused);
 
         game.Host.RunSeconds(6);
         Assert.Single(game.Runtime.Scenes.Loaded, s => s.Name == "Stage_Select");
@@ -63,7 +60,7 @@ public class StageClearTests
     private static GameHarness Cleared(params int[] keysAt)
     {
         var game = new GameHarness().Script(keysAt.Select((f, i) => $"{f} press {(i == 0 ? "tab" : "escape")}").ToArray()).StartMain();
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Step();
         return game;
     }
@@ -84,7 +81,7 @@ public class StageClearTests
             most = Math.Max(most, Scenes(game).Count(n => n == "Stage_Select"));
         }
         Assert.Equal(1, most);
-        Assert.Equal(["Main", "Stage_Clear", "Stage_Select"], Scenes(game));
+        Assert.Equal(["Main", "Stage_Select"], Scenes(game));
         Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").ActiveSelf);
         Assert.True(game.Object("Stage_Select_Canvas/Main_Panel/All_btn").ActiveSelf);
         Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);
@@ -129,7 +126,7 @@ public class StageClearTests
     public void Completing_a_stage_opens_the_next_and_resets_its_own_table(string stage, int entries, string next)
     {
         using var game = Playing(stage, ProgressTables.ClearInitialText);
-        game.Store.SetString(stage, Marked(stage, entries));
+        game.Store.SetString(stage, MarkedTables.Marked(stage, entries));
         game.Host.Step();
         var clear = JsonTables.Parse(game.Store.GetString("Clear"));
         Assert.Equal(1, JsonTables.ReadInt(clear[stage]));
@@ -192,10 +189,10 @@ public class StageClearTests
     {
         const string clear = """{ "S2": 0 }""";
         using var game = Playing("S1", clear);
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Run(3);
         Assert.Equal(clear, game.Store.GetString("Clear"));
-        Assert.Equal(Marked("S1", 13), game.Store.GetString("S1"));
+        Assert.Equal(MarkedTables.Marked("S1", 13), game.Store.GetString("S1"));
         Assert.Single(game.Runtime.Scenes.Loaded, s => s.Name == "Stage_Clear");
         Assert.Equal(1, game.Runtime.Scheduler.PendingCalls);
     }
