@@ -49,15 +49,7 @@ internal sealed class StoreFile : IDisposable
         if (!HasSqliteHeader(path))
             throw new DamagedException("not a database");
 
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open and block moving a damaged one aside.
-            Pooling = false,
-            // A second instance is told at once rather than after a long wait.
-            DefaultTimeout = 1,
-        }.ToString());
+        var conn = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             conn.Open();
@@ -99,11 +91,7 @@ internal sealed class StoreFile : IDisposable
                     $"PRAGMA application_id = {AppId}; PRAGMA user_version = {SchemaVersion}; COMMIT;");
                 return new StoreContents(new(StringComparer.Ordinal), problems);
             }
-            if (appId == AppId && version > SchemaVersion)
-                throw new PrefStoreException(
-                    $"Saved progress at {_path} is format {version}, from a newer {AppIdentity.Current.Title}; this one reads format {SchemaVersion}. It was left as it is.");
-            if (appId != AppId || version != SchemaVersion)
-                throw new DamagedException($"not a progress file of {AppIdentity.Current.Title}");
+            CheckOurs(_path, appId, version);
         }
         catch (SqliteException ex)
         {
@@ -142,13 +130,7 @@ internal sealed class StoreFile : IDisposable
     public static StoreContents Salvage(string path)
     {
         if (!HasSqliteHeader(path)) throw new DamagedException("not a database");
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString());
+        var conn = Connect(path, SqliteOpenMode.ReadOnly);
         try
         {
             conn.Open();
@@ -159,11 +141,7 @@ internal sealed class StoreFile : IDisposable
             long version = Number(conn, "PRAGMA user_version");
             if (Number(conn, "SELECT count(*) FROM sqlite_master") == 0 && appId == 0 && version == 0)
                 return new StoreContents(new(StringComparer.Ordinal), problems);
-            if (appId == AppId && version > SchemaVersion)
-                throw new PrefStoreException(
-                    $"Saved progress at {path} is format {version}, from a newer {AppIdentity.Current.Title}; this one reads format {SchemaVersion}. It was left as it is.");
-            if (appId != AppId || version != SchemaVersion)
-                throw new DamagedException($"not a progress file of {AppIdentity.Current.Title}");
+            CheckOurs(path, appId, version);
             var values = ReadRows(conn, problems);
             if (!HasKeyIndex(conn)) problems.Add(LostKeyIndex);
             return new StoreContents(values, problems);
@@ -176,6 +154,26 @@ internal sealed class StoreFile : IDisposable
         {
             conn.Dispose();
         }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open and block moving a damaged one aside.
+        Pooling = false,
+        // A second instance is told at once rather than after a long wait.
+        DefaultTimeout = 1,
+    }.ToString());
+
+    /// <summary>A newer store is left alone; any other SQLite file is no store of ours.</summary>
+    private static void CheckOurs(string path, long appId, long version)
+    {
+        if (appId == AppId && version > SchemaVersion)
+            throw new PrefStoreException(
+                $"Saved progress at {path} is format {version}, from a newer {AppIdentity.Current.Title}; this one reads format {SchemaVersion}. It was left as it is.");
+        if (appId != AppId || version != SchemaVersion)
+            throw new DamagedException($"not a progress file of {AppIdentity.Current.Title}");
     }
 
     private static bool HasKeyIndex(SqliteConnection conn)
