@@ -237,11 +237,11 @@ public static class SettingsFile
         }
     }
 
-    private static IEnumerable<(GameAction Action, int Slot, DevicePress? Press)> Binding(string name, JsonNode? node)
+    private static List<(GameAction Action, int Slot, DevicePress? Press)> Binding(string name, JsonNode? node)
     {
         var action = GameActions.Named(name) ?? throw new FormatException();
         var entry = node as JsonObject ?? throw new FormatException();
-        var found = new List<(GameAction, int, DevicePress?)>();
+        var found = new List<(GameAction Action, int Slot, DevicePress? Press)>();
         if (entry["keys"] is { } keys)
         {
             if (keys is not JsonArray list || list.Count > 2) throw new FormatException();

@@ -99,7 +99,7 @@ public sealed class BadInputTableTests : IDisposable
         return folder;
     }
 
-    private static IDisposable ReadOnly(string folder) =>
+    private static ReadOnlyFolder ReadOnly(string folder) =>
         OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : ReadOnlyFolder.Lock(folder);
 
     /// <summary>The file loses its last page, where the store's index lives; its table page is whole.</summary>
