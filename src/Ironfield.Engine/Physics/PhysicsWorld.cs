@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Jitter2;
@@ -39,7 +40,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         _runtime = runtime;
         _dispatch = new PhysicsDispatch(runtime, _triggers, Contacts);
-        _rays = new RayQuery();
+        _rays = new RayQuery(_links);
     }
 
     /// <summary>Length of one physics step in seconds.</summary>
@@ -88,15 +89,39 @@ public sealed class PhysicsWorld : IDisposable
     {
         hit = default;
         if (!Ready(ref direction)) return false;
-        return _rays.First(_world!, origin, direction, maxDistance, out hit);
+        long begin = Stopwatch.GetTimestamp();
+        bool found = _rays.First(origin, direction, maxDistance, out hit);
+        Costs.AddRay(begin);
+        return found;
     }
 
-    /// <summary>Every solid collider along the ray within <paramref name="maxDistance"/>, nearest first, with the same exclusions as <see cref="Raycast"/>.</summary>
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RayHit, float)"/>, answered from <paramref name="memo"/> when
+    /// it holds the same ray and no solid shape has joined, left or moved since: a caller that casts every
+    /// frame pays nothing in frames without a physics step.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, RayMemo memo, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (!Ready(ref direction)) return false;
+        if (memo.Answers(_rays.Version, origin, direction, maxDistance, out hit)) return hit.Collider is not null;
+        bool found = Raycast(origin, direction, out hit, maxDistance);
+        memo.Keep(_rays.Version, origin, direction, maxDistance, hit);
+        return found;
+    }
+
+    /// <summary>Every solid collider along the ray within <paramref name="maxDistance"/>, nearest first, with the same exclusions as <see cref="Raycast(Vector3, Vector3, out RayHit, float)"/>.</summary>
     public RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity)
     {
         if (!Ready(ref direction)) return [];
-        return _rays.All(_world!, origin, direction, maxDistance);
+        long begin = Stopwatch.GetTimestamp();
+        var hits = _rays.All(origin, direction, maxDistance);
+        Costs.AddRay(begin);
+        return hits;
     }
+
+    /// <summary>Time the physics has taken, for benchmarks.</summary>
+    public PhysicsCosts Costs { get; } = new();
 
     private bool Ready(ref Vector3 direction)
     {
@@ -137,12 +162,14 @@ public sealed class PhysicsWorld : IDisposable
     {
         float h = StepTime;
         StepStarting?.Invoke(h);
+        long begin = Stopwatch.GetTimestamp();
         Prepare();
         if (_world is not null)
         {
             foreach (var link in _moving) link.ApplyRequests(h);
             foreach (var link in _moving) link.SetGrip();
             _world.Step(h, multiThread: false);
+            _rays.Moved(still: false);
             _writingBack = true;
             try
             {
@@ -152,6 +179,7 @@ public sealed class PhysicsWorld : IDisposable
             _triggers.Collect(_events);
             Contacts.Collect(_events);
         }
+        Costs.AddStep(begin);
         StepCount++;
         Dispatch();
     }
@@ -170,7 +198,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var link in _dirty)
         {
             link.Dirty = false;
-            if (!link.Removed) link.Sync();
+            if (link.Removed) continue;
+            link.Sync();
+            _rays.Moved(link.IsStatic);
         }
         _dirty.Clear();
     }
@@ -252,6 +282,7 @@ public sealed class PhysicsWorld : IDisposable
     private void Flush()
     {
         _world ??= CreateWorld();
+        _rays.MembershipChanged();
         foreach (var body in _pendingBodies)
         {
             body.Pending = false;
