@@ -8,6 +8,7 @@ using Ironfield.Engine.Replays;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Autopilot;
 using Ironfield.Game.Cli;
+using Ironfield.Game.Flow;
 using Ironfield.Game.Settings;
 
 namespace Ironfield.Game;
@@ -222,7 +223,8 @@ public static class GameLauncher
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
             // A replay plays as it was recorded, whatever the player has chosen since.
             var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
-            settings.Apply(language: options.Language is null);
+            settings.LanguageOverride = options.Language;
+            settings.Apply();
             if (settings.Problem is { } unread) told = [.. told, unread];
             if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
             return new Started(store, runtime, told);
@@ -250,7 +252,8 @@ public static class GameLauncher
             if (restored.Count > 0) lines.Add($"Restored the initial text of {string.Join(", ", restored)}, which could not be read back.");
         }
         if (store.SaveError is { } unsaved) lines.Add(NotSaving(unsaved));
-        var problems = ProgressCheck.Problems(store);
+        // A key the stage start writes afresh is never met as it stands; naming it would only alarm.
+        var problems = ProgressCheck.Problems(store).Where(p => !GameManager.WritesAtStart(store, p[..p.IndexOf(':')])).ToList();
         if (problems.Count > 0)
             lines.Add($"Saved progress has a table the game cannot read ({string.Join("; ", problems)}); run \"ironfield prefs check\".");
         foreach (var line in lines) runtime.Log.Write(line, LogLevel.Warning);
