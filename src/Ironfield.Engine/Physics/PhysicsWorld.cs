@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly HashSet<Collider> _colliders = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly TriggerTracker _triggers = new();
+    private readonly EventOrder _order = new();
     private readonly PhysicsDispatch _dispatch;
     private readonly RayQuery _rays;
     private World? _world;
@@ -186,7 +187,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Dispatch()
     {
-        _events.Sort(EventOrder.Telling);
+        _order.Sort(_events);
         _dispatch.Run(_events);
     }
 
@@ -246,6 +247,22 @@ public sealed class PhysicsWorld : IDisposable
         Queue(body);
     }
 
+    /// <summary>What a sense senses changed: its pairs are found again.</summary>
+    internal void Rejoin(Collider sense) => Queue(sense);
+
+    /// <summary>
+    /// An object's tag changed: the senses of its old or its new tag find their pairs with it again. Only
+    /// objects already taking part need it; one being built joins with its tag.
+    /// </summary>
+    internal void TagChanged(SceneObject o, string was)
+    {
+        bool taking = false;
+        foreach (var component in o.Components) taking |= component is Collider { Joined: true };
+        if (!taking) return;
+        foreach (var c in _colliders)
+            if (c.IsSense && (c.Senses == was || c.Senses == o.Tag)) Queue(c);
+    }
+
     /// <summary>A simulated switch changed: everything below it joins or leaves again.</summary>
     internal void Resimulate(SceneObject root)
     {
@@ -282,7 +299,6 @@ public sealed class PhysicsWorld : IDisposable
     private void Flush()
     {
         _world ??= CreateWorld();
-        _rays.MembershipChanged();
         foreach (var body in _pendingBodies)
         {
             body.Pending = false;
@@ -313,9 +329,15 @@ public sealed class PhysicsWorld : IDisposable
             BroadPhaseFilter = _triggers,
         };
         // Two static bodies never touch or trigger anything; kept out of the pair list, they cost nothing per step.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        // Nor is a pair that can neither touch nor be told of each other: a radar among a crowd meets every neighbour.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b) && MayMeet(a, b);
         return world;
     }
+
+    private static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape sa || b is not RigidBodyShape sb
+        || ((BodyLink)sa.RigidBody.Tag!).ColliderOf(sa) is not { } ca || ((BodyLink)sb.RigidBody.Tag!).ColliderOf(sb) is not { } cb
+        || Collider.MayMeet(ca, cb);
 
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } } && b is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } };
@@ -333,6 +355,7 @@ public sealed class PhysicsWorld : IDisposable
             link.ApplySettings();
             link.StartMoving(body);
             _moving.Add(link);
+            _rays.Joined(still: false);
         }
         foreach (var o in Tree(owner))
         {
@@ -346,6 +369,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.Link is { } current)
         {
+            if (!c.IsTrigger) _rays.Joined(current.IsStatic);
             current.RemoveCollider(c);
             if (current.IsStatic && current.Colliders.Count == 0) RemoveLink(current);
             else _touched.Add(current);
@@ -353,6 +377,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!c.Joined || !IsSimulated(c.Owner)) return;
         var link = BodyAbove(c.Owner) ?? StaticLinkFor(c.Owner);
         link.AddCollider(c);
+        if (!c.IsTrigger) _rays.Joined(link.IsStatic);
         _touched.Add(link);
     }
 
@@ -374,6 +399,7 @@ public sealed class PhysicsWorld : IDisposable
     private void RemoveLink(BodyLink link)
     {
         var colliders = link.Colliders.ToArray();
+        _rays.Joined(link.IsStatic);
         link.Remove(_world!);
         _links.Remove(link.Owner);
         if (link.Settings is { } settings)

@@ -26,10 +26,11 @@ internal sealed class RayQuery
     /// <summary>Moves on whenever a solid shape may have joined, left or moved: an answer of the same version stands.</summary>
     public long Version { get; private set; }
 
-    /// <summary>Colliders joined or left, or a body was rebuilt.</summary>
-    public void MembershipChanged()
+    /// <summary>A solid collider joined or left a still or a moving body, or such a body came or went.</summary>
+    public void Joined(bool still)
     {
-        _stillStale = _membershipStale = true;
+        if (still) _stillStale = true;
+        else _membershipStale = true;
         Version++;
     }
 
@@ -68,6 +69,7 @@ internal sealed class RayQuery
         Array.Sort(hits, static (a, b) => a.Distance.CompareTo(b.Distance));
         return hits;
     }
+
 
     private void Refresh()
     {

@@ -86,9 +86,7 @@ internal sealed class RayTree
 
     private static void Bounds(Collider c, out Vector3 min, out Vector3 max)
     {
-        var shape = c.Shape!;
-        var body = shape.RigidBody;
-        shape.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox box);
+        var box = c.Shape!.WorldBoundingBox;
         min = box.Min.ToNumerics() - new Vector3(Margin);
         max = box.Max.ToNumerics() + new Vector3(Margin);
     }

@@ -145,4 +145,22 @@ public class RayFieldTests
         stage.Run(1);
         Assert.False(stage.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, memo));
     }
+
+    [Fact]
+    public void A_part_turned_by_code_is_met_where_it_now_points_before_the_next_step()
+    {
+        using var stage = new PhysicsStage();
+        var hull = stage.Box("Hull", new Vector3(0, 1, 0), new Vector3(2, 1, 2));
+        stage.Body(hull, gravity: false, kinematic: true);
+        var turret = stage.Runtime.CreateObject("Turret", hull);
+        stage.Box("Barrel", new Vector3(0, 1, 4), new Vector3(0.4f, 0.4f, 6), parent: turret);
+        stage.Run(1);
+
+        Assert.True(stage.Physics.Raycast(new Vector3(0, 1, 10), -Vector3.UnitZ, out var hit));
+        Assert.Equal("Barrel", hit.Object.Name);
+        turret.LocalEuler = new Vector3(0, 90, 0);
+        Assert.True(stage.Physics.Raycast(new Vector3(4, 1, 10), -Vector3.UnitZ, out hit));
+        Assert.Equal("Barrel", hit.Object.Name);
+        Assert.Equal(9.8f, hit.Distance, 2);
+    }
 }
