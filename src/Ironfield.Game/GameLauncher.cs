@@ -29,6 +29,13 @@ public static class GameLauncher
     {
         IronfieldApp.RegisterProcess();
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
+        // Without its content the game has no texts, no scenes and nothing to say but that.
+        var content = contentRoot ?? ContentLibrary.DefaultRoot();
+        if (!Directory.Exists(Path.Combine(content, "scenes")))
+        {
+            stderr.WriteLine($"ironfield: no game content in {content} (the folder \"content\" belongs beside the program)");
+            return 1;
+        }
 
         HostOptions options;
         InputScript? script;
@@ -39,8 +46,18 @@ public static class GameLauncher
         try
         {
             options = HostOptions.Parse(args);
+            if (options.ShowHelp || options.ShowVersion)
+            {
+                stdout.Write(options.ShowHelp ? HostOptions.Help : BuildVersion.Line + "\n");
+                return 0;
+            }
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
+            if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache && CacheFolder.Problem(cache) is { } unwritable)
+            {
+                stderr.WriteLine($"ironfield: cannot write the cache folder {cache} ({unwritable}); the graphics driver keeps no shader cache this time, so the first frames may be slow");
+                CacheFolder.TurnDriverCacheOff();
+            }
             // Asking the display takes milliseconds: it answers on a worker while the rest is read.
             display = options.Headless ? null : OpeningWindow.CheckDisplay();
             // Choosing the language is the first use of much of the runtime's library, milliseconds that a
@@ -138,6 +155,7 @@ public static class GameLauncher
         var (store, runtime, told) = started;
         using (store)
         using (runtime)
+        using (var signals = new StopSignals(runtime))
         {
             WindowHost? window = null;
             if (opening is not null)
@@ -172,7 +190,7 @@ public static class GameLauncher
                     code = 1;
                 }
                 recorder?.Finish(runtime);
-                if (recorder is not null) runtime.Log.Write($"replay written: {recorder.Path}");
+                if (recorder is { Written: true }) runtime.Log.Write($"replay written: {recorder.Path}");
                 if (host.Player is { } player)
                 {
                     var (matches, verdict) = player.Verdict();
@@ -193,7 +211,7 @@ public static class GameLauncher
                     return 1;
                 }
             }
-            return code;
+            return signals.ExitCode(code);
         }
     }
 

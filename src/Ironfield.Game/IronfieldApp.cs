@@ -28,5 +28,6 @@ public static class IronfieldApp
             .Add("button_click", n => SoundSynth.Click(n, seconds: 0.05f, frequency: 1600f));
         NativeBridge.Of(runtime).Register(MemoryChecker.ClassName, MemoryChecker.UsedMemoryMethod, MemoryChecker.UsedMemorySize);
         runtime.Navigation.AgentRadius = TankClearance;
+        Settings.KeyHints.Install(runtime);
     }
 }

@@ -42,7 +42,7 @@ public sealed class GameSettings
     {
         var (current, problem) = path is null ? (new PlayerSettings(), null) : SettingsFile.Read(path);
         var s = new GameSettings(runtime, path, current) { Problem = problem };
-        if (problem is not null) runtime.Log.Write(problem);
+        if (problem is not null) runtime.Log.Write(problem, LogLevel.Warning);
         runtime.SetService(s);
         return s;
     }
@@ -85,6 +85,7 @@ public sealed class GameSettings
         window.Width = s.WindowWidth;
         window.Height = s.WindowHeight;
         s.Bindings.ApplyTo(KeyBindings.Of(_runtime));
+        TextTokens.Of(_runtime).Changed();
         foreach (var menu in _runtime.Scenes.Loaded.SelectMany(scene => scene.AllObjects()).Select(o => o.Get<PauseMenu>()).OfType<PauseMenu>())
             menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
