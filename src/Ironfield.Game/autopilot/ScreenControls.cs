@@ -14,7 +14,12 @@ public sealed class ScreenControls(Runtime runtime)
     private readonly List<UiNode> _nodes = new();
 
     /// <summary>The window point at the middle of the first control that matches and that a click there reaches.</summary>
-    public Vector2? Where(Func<SceneObject, bool> match, Vector2 screen)
+    public Vector2? Where(Func<SceneObject, bool> match, Vector2 screen) => Find(match, screen, reachable: true);
+
+    /// <summary>The middle of the first matching control as laid out, reachable or not (scrolled away, say).</summary>
+    public Vector2? Laid(Func<SceneObject, bool> match, Vector2 screen) => Find(match, screen, reachable: false);
+
+    private Vector2? Find(Func<SceneObject, bool> match, Vector2 screen, bool reachable)
     {
         foreach (var canvas in RenderWorld.Of(runtime).Canvases)
         {
@@ -25,22 +30,8 @@ public sealed class ScreenControls(Runtime runtime)
             {
                 if (!match(node.Object)) continue;
                 var at = node.Box.Center * scale;
-                if (UiInput.Of(runtime).HitTest(at) is { } hit && Eyes.IsPartOf(hit.Object, node.Object)) return at;
+                if (!reachable || (UiInput.Of(runtime).HitTest(at) is { } hit && Eyes.IsPartOf(hit.Object, node.Object))) return at;
             }
-        }
-        return null;
-    }
-
-    /// <summary>The middle of the first matching control as laid out, reachable or not (scrolled away, say).</summary>
-    public Vector2? Laid(Func<SceneObject, bool> match, Vector2 screen)
-    {
-        foreach (var canvas in RenderWorld.Of(runtime).Canvases)
-        {
-            if (canvas.WorldSpace) continue;
-            UiLayout.Build(canvas, UiLayout.ScreenBox(canvas, screen), _nodes);
-            float scale = canvas.ScaleFor(screen.X, screen.Y);
-            foreach (var node in _nodes)
-                if (match(node.Object)) return node.Box.Center * scale;
         }
         return null;
     }
