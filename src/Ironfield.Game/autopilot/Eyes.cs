@@ -94,8 +94,11 @@ public sealed class Eyes
     public static (Vector3 Centre, float Radius, float HalfHeight) Shape(SceneObject target)
     {
         Collider? hit = null;
-        foreach (var c in target.GetAll<Collider>())
+        var components = target.Components;
+        // Indexed: the component list is read for every target at every look.
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Collider c) continue;
             if (c.IsTrigger)
             {
                 hit = c;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Navigation;
@@ -48,6 +49,8 @@ public sealed class Pilot
     private readonly Striker _striker;
     private readonly CoverCloser _closer;
     private Guard? _guard;
+    private TankParts? _tank;
+    private readonly RadarReading _radar = new();
     private double _blockedSince = double.NaN;
     private SceneObject? _blockedBy;
     private Vector3? _flank;
@@ -115,7 +118,7 @@ public sealed class Pilot
 
     private void WatchForGettingNowhere(double now)
     {
-        if (TankParts.Find(_runtime) is not { } tank) return;
+        if (Tank() is not { } tank) return;
         if (_gunner.Hits != _hitsSeen || Report.Destroyed != _destroyedSeen)
         {
             _hitsSeen = _gunner.Hits;
@@ -123,13 +126,28 @@ public sealed class Pilot
             _stuck.Progress(now);
         }
         var at = tank.Hull.Position;
-        var goal = _fighting is { } fought && _recall.Known.FirstOrDefault(k => k.Target == fought) is { } known ? known.Centre : _after;
+        var goal = _fighting is { } fought && Remembered(fought) is { } known ? known.Centre : _after;
         if (!_stuck.Watch(at, goal, now)) return;
-        Report.Tell("stuck");
+        Report.Tell(string.Create(CultureInfo.InvariantCulture, $"stuck at x {at.X:0.0} z {at.Z:0.0}"));
         if (_fighting is { } given) _shunned[given] = now + ShunFor;
         if (_after is { } place) _scout.GiveUp(place);
         _escapeTo = EscapePoint(at, goal ?? at + tank.Hull.Forward);
         _escapeUntil = now + EscapeFor;
+    }
+
+    /// <summary>The tank as last found, looked for afresh once it is gone.</summary>
+    private TankParts? Tank()
+    {
+        if (_tank is { Hull.IsDestroyed: false, Muzzle.IsDestroyed: false }) return _tank;
+        return _tank = TankParts.Find(_runtime);
+    }
+
+    private Known? Remembered(SceneObject target)
+    {
+        var known = _recall.Known;
+        for (int i = 0; i < known.Count; i++)
+            if (known[i].Target == target) return known[i];
+        return null;
     }
 
     /// <summary>Somewhere open about ten units off, away from what held the pilot, to one side or the other.</summary>
@@ -155,7 +173,7 @@ public sealed class Pilot
 
     private void Play(HudReading hud, double now)
     {
-        if (TankParts.Find(_runtime) is not { } tank) return;
+        if (Tank() is not { } tank) return;
         var at = tank.Hull.Position;
         _recall.Glance(now, _eyes);
         _recall.CatchUp(now);
@@ -202,7 +220,7 @@ public sealed class Pilot
         }
         _gunner.Lay(tank, at + tank.Hull.Forward * 10f, Hands);
         // Turn to what the radar shows; facing it and still not seeing it, go and look.
-        if (_guard.LookTowards(RadarReading.Points(_runtime, at)) is { } look)
+        if (_guard.LookTowards(_radar.Points(_runtime, at)) is { } look)
         {
             if (_driver.Face(tank.Hull, look, Hands, now)) Drive(tank, look, LookCloser, now);
         }
@@ -214,8 +232,10 @@ public sealed class Pilot
     {
         Known? best = null;
         float bestScore = float.MaxValue;
-        foreach (var k in _recall.Known)
+        var known = _recall.Known;
+        for (int i = 0; i < known.Count; i++)
         {
+            var k = known[i];
             if (_shunned.ContainsKey(k.Target)) continue;
             float d = Bearing.Flat(at, k.Centre);
             if (k.Kind == TargetKind.Mine && (d > MineConcern || MathF.Abs(Bearing.Turn(Bearing.Of(heading), Bearing.Of(k.Centre - at))) > 60f)) continue;

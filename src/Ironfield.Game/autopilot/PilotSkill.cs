@@ -18,7 +18,7 @@ public static class PilotSkills
     {
         PilotSkill.Novice => new(0.65, 0.20, 32f, 1.6, 19f),
         PilotSkill.Average => new(0.45, 0.12, 13f, 0.9, 22f),
-        _ => new(0.30, 0.05, 3.8f, 0.4, 25f),
+        _ => new(0.30, 0.05, 4.5f, 0.4, 25f),
     };
 
     public static PilotSkill Parse(string text) => text switch

@@ -4,7 +4,22 @@ using System.Numerics;
 namespace Ironfield.Game.Autopilot;
 
 /// <summary>A target the pilot has seen: where it was when last seen.</summary>
-public sealed record Known(SceneObject Target, TargetKind Kind, Vector3 Centre, float Radius, double SeenAt);
+public sealed class Known(SceneObject target, TargetKind kind, Vector3 centre, float radius, double seenAt)
+{
+    public SceneObject Target { get; } = target;
+    public TargetKind Kind { get; } = kind;
+    public Vector3 Centre { get; private set; } = centre;
+    public float Radius { get; private set; } = radius;
+    public double SeenAt { get; private set; } = seenAt;
+
+    // Seen again: the memory is brought up to date rather than made anew each glance.
+    internal void Saw(Vector3 centre, float radius, double at)
+    {
+        Centre = centre;
+        Radius = radius;
+        SeenAt = at;
+    }
+}
 
 /// <summary>
 /// The pilot's memory of the field, a reaction time behind the eyes: a glance counts only once that time
@@ -52,8 +67,8 @@ public sealed class Recall
         for (int i = 0; i < seen.Count; i++) seenCopy[i] = seen[i];
         var missing = Rent(_spareMissing, _known.Count);
         int gone = 0;
-        foreach (var k in _known)
-            if (!Contains(seen, k.Target) && eyes.InPlainView(k.Centre, k.Target, k.Radius)) missing[gone++] = k.Target;
+        for (int i = 0; i < _known.Count; i++)
+            if (_known[i] is var k && !Contains(seen, k.Target) && eyes.InPlainView(k.Centre, k.Target, k.Radius)) missing[gone++] = k.Target;
         _pending.Enqueue(new Sight(now, seenCopy, seen.Count, missing, gone));
     }
 
@@ -91,9 +106,8 @@ public sealed class Recall
         }
         _refinding.Remove(s.Target);
         _everSeen.Add(s.Target);
-        var fresh = new Known(s.Target, s.Kind, s.Centre, s.Radius, at);
-        if (i >= 0) _known[i] = fresh;
-        else _known.Add(fresh);
+        if (i >= 0) _known[i].Saw(s.Centre, s.Radius, at);
+        else _known.Add(new Known(s.Target, s.Kind, s.Centre, s.Radius, at));
     }
 
     public void Forget(SceneObject target)
@@ -124,8 +138,8 @@ public sealed class Recall
 
     private static bool Contains(IReadOnlyList<Sighting> seen, SceneObject target)
     {
-        foreach (var s in seen)
-            if (s.Target == target) return true;
+        for (int i = 0; i < seen.Count; i++)
+            if (seen[i].Target == target) return true;
         return false;
     }
 

@@ -115,7 +115,8 @@ public sealed class PilotLimitsTests
             var fir = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Fir"), stand + across * (2f * side), Quaternion.Identity);
             fir.LocalScale = new Vector3(3f, 1.4f, 3f);
         }
-        game.Host.Step();
+        // The eyes' picture is a few frames old at most.
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
         var to = centre - eye;
         Assert.True(game.Runtime.Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length() + 2f) && Eyes.IsPartOf(hit.Object, enemy),
             "a ray from the camera should pass between the trunks, as the old sight's did");
@@ -133,12 +134,13 @@ public sealed class PilotLimitsTests
 
         var wall = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Wall"), new Vector3(-6.4f, 0f, 12.6f), Quaternion.Identity);
         wall.LocalScale = new Vector3(6f, 3.5f, 1.4f);
-        game.Host.Step();
+        // The eyes' picture is a few frames old at most.
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
         Assert.False(Seen());
 
         game.Runtime.DestroyNow(wall);
         enemy.Position = enemy.Position with { Z = -30f };
-        game.Host.Step();
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
         Assert.False(Seen());
     }
 
@@ -155,7 +157,7 @@ public sealed class PilotLimitsTests
         enemy.Position = new Vector3(muzzle.X, 0f, muzzle.Z + 14f);
         var wall = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Wall"), new Vector3(muzzle.X + wallRightEdge - 1f, 0f, muzzle.Z + wallAhead), Quaternion.Identity);
         wall.LocalScale = new Vector3(2f, 2.5f, 1f);
-        game.Host.Step();
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
 
         var (centre, radius, _) = Eyes.Shape(enemy);
         var target = new Known(enemy, TargetKind.Tank, centre, radius, game.Runtime.Clock.Time);
