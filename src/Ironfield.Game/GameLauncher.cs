@@ -196,7 +196,11 @@ public static class GameLauncher
                     code = 1;
                 }
                 recorder?.Finish(runtime);
-                if (recorder is { Written: true }) runtime.Log.Write($"replay written: {recorder.Path}");
+                if (recorder is { Written: true })
+                {
+                    runtime.Log.Write($"replay written: {recorder.Path}");
+                    ReplayFolder.Trim(Path.GetDirectoryName(recorder.Path)!);
+                }
                 if (host.Player is { } player)
                 {
                     var (matches, verdict) = player.Verdict();
