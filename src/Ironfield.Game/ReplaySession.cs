@@ -25,6 +25,7 @@ public static class ReplaySession
             Height = options.WindowHeight,
             Store = store.Entries().Select(e => new StoredValue(e.Key, e.Type, e.Value)).ToArray(),
             Notices = notices.Count > 0 ? notices.ToArray() : null,
+            Flags = Flow.BriefingRule.For(options, null).Shown ? [Flow.BriefingRule.RecordedFlag] : null,
         };
         try { return new ReplayRecorder(ReplayFolder.NewFile(folder, DateTime.Now), start); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

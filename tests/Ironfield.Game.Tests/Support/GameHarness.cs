@@ -19,6 +19,7 @@ public sealed class GameHarness : IDisposable
         Chara_Flag.Reset();
         Singleton.Reset();
         Defeat.Reset();
+        Briefing.Reset();
         Directory.CreateDirectory(_dir);
         StorePath = Path.Combine(_dir, "prefs.db");
         Runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = seed }, TextWriter.Null);
