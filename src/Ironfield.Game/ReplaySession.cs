@@ -27,7 +27,9 @@ public static class ReplaySession
             Notices = notices.Count > 0 ? notices.ToArray() : null,
             Flags = Flow.BriefingRule.For(options, null).Shown ? [Flow.BriefingRule.RecordedFlag] : null,
         };
+#pragma warning disable RS0030 // a recording is named by the local time it began; the world never reads it
         try { return new ReplayRecorder(ReplayFolder.NewFile(folder, DateTime.Now), start); }
+#pragma warning restore RS0030
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"ironfield: this session is not recorded: {e.Message.ReplaceLineEndings(" ")}");
