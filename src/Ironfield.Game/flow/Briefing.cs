@@ -38,17 +38,19 @@ public sealed class Briefing : Behaviour
 
     private enum Phase { Off, Mask, Up }
 
-    private static bool s_retryComing;
+    // Told by the game-over screen, read by the next load of "Main": it outlives the scenes, so the run keeps it.
+    private sealed class RetryNote
+    {
+        public bool Coming;
+    }
+
     private Phase _phase;
     private bool _retry;
     private float _seconds;
     private readonly HashSet<PadButton> _padHeld = new();
 
     /// <summary>The next mission is the same one again, after a loss.</summary>
-    public static void RetryComing() => s_retryComing = true;
-
-    /// <summary>As at process start; tests run many games in one process.</summary>
-    internal static void Reset() => s_retryComing = false;
+    public static void RetryComing(Runtime runtime) => runtime.Own(static () => new RetryNote()).Coming = true;
 
     /// <summary>Whether a card holds the stage now loaded.</summary>
     public static bool IsUp(Runtime runtime) => runtime.Find("Briefing_Canvas")?.Get<Briefing>() is { _phase: not Phase.Off };
@@ -57,8 +59,9 @@ public sealed class Briefing : Behaviour
 
     protected override void Started()
     {
-        _retry = s_retryComing;
-        s_retryComing = false;
+        var note = Runtime.Own(static () => new RetryNote());
+        _retry = note.Coming;
+        note.Coming = false;
         if (!BriefingRule.Of(Runtime).Shown) return;
         Runtime.Hold.Hold(this, pauses: true);
         _phase = Phase.Mask;

@@ -7,7 +7,7 @@ public sealed class GameOverMenu : Behaviour
 {
     public void Retry()
     {
-        Briefing.RetryComing();
+        Briefing.RetryComing(Runtime);
         Leave("Main");
     }
 

@@ -101,7 +101,7 @@ public class BriefingTests
         var game = new GameHarness();
         using var _ = game;
         game.Runtime.SetService(new BriefingRule(true));
-        Briefing.RetryComing();
+        Briefing.RetryComing(game.Runtime);
         game.StartMain();
         game.Host.RunSeconds(Admob_Interstitial.MaskSeconds + 0.1);
         Assert.True(CardUp(game));
