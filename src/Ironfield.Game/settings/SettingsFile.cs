@@ -98,6 +98,7 @@ public static class SettingsFile
             ["pauseOnFocusLoss"] = s.PauseOnFocusLoss,
             ["showDiagnostics"] = s.ShowDiagnostics,
             ["bindings"] = bindings,
+            ["cameraShake"] = s.CameraShake.ToString().ToLowerInvariant(),
         };
     }
 
@@ -121,9 +122,18 @@ public static class SettingsFile
         s.Language = root["language"]?.GetValue<string>() ?? s.Language;
         s.PauseOnFocusLoss = root["pauseOnFocusLoss"]?.GetValue<bool>() ?? s.PauseOnFocusLoss;
         s.ShowDiagnostics = root["showDiagnostics"]?.GetValue<bool>() ?? s.ShowDiagnostics;
+        if (root["cameraShake"] is { } shake) s.CameraShake = Shake(shake.GetValue<string>());
         if (root["bindings"] is { } b) ReadBindings(b as JsonObject ?? throw new FormatException("\"bindings\" is not an object"), s.Bindings);
         return s;
     }
+
+    private static ShakeLevel Shake(string name) => name switch
+    {
+        "on" => ShakeLevel.On,
+        "reduced" => ShakeLevel.Reduced,
+        "off" => ShakeLevel.Off,
+        _ => throw new FormatException($"\"cameraShake\" is \"{name}\", not on, reduced or off"),
+    };
 
     private static float Volume(JsonObject root, string name, float fallback)
     {

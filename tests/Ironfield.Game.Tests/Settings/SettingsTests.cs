@@ -37,6 +37,7 @@ public sealed class SettingsTests : IDisposable
                 s.Language = "en";
                 s.PauseOnFocusLoss = false;
                 s.ShowDiagnostics = true;
+                s.CameraShake = ShakeLevel.Reduced;
                 Assert.True(s.Bindings.Bind(Action("fire"), 0, DevicePress.OfKey(Key.J)).Bound);
                 Assert.True(s.Bindings.Bind(Action("camera"), Bindings.PadSlot, DevicePress.OfPad(PadButton.East)).Bound);
             });
@@ -60,6 +61,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("en", TextTable.Of(game.Runtime).Language);
         Assert.False(Ironfield.Game.Tank.AimSettings.Of(game.Runtime).MouseAim);
         Assert.True(Ironfield.Game.Diag.Diagnostics.Of(game.Runtime).Shown);
+        Assert.Equal((ShakeLevel.Reduced, 0.5f), (s.CameraShake, Ironfield.Engine.Rendering.ViewShake.Of(game.Runtime).Scale));
         var keys = KeyBindings.Of(game.Runtime);
         Assert.Equal((Key.Space, Key.None, Key.W), (keys.Read(Key.J), keys.Read(Key.Space), keys.Read(Key.W)));
         Assert.Equal((PadButton.North, (PadButton?)null), (keys.Read(PadButton.East), keys.Read(PadButton.North)));
@@ -73,6 +75,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("\"just text\"")]
     [InlineData("{ \"masterVolume\": 3 }")]
     [InlineData("{ \"fullscreen\": \"yes\" }")]
+    [InlineData("{ \"cameraShake\": \"wobbly\" }")]
     [InlineData("{ \"windowWidth\": 10 }")]
     [InlineData("{ \"format\": 2 }")]
     [InlineData("{ \"masterVolume\": 0.5, \"masterVolume\": 0.7 }")]
