@@ -118,7 +118,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal([says, "The settings file as it was read is kept as " + FilePath + ".damaged."], settings.Problems.Select(english.Show));
         Assert.Equal((0.25f, false, 1f), (settings.Current.EffectsVolume, settings.Current.MouseAim, settings.Current.MasterVolume));
         Assert.Equal(Key.Space, settings.Current.Bindings.KeyOf(Action("fire"), 0));
-        Assert.Equal(bad.Contains("camera") ? Key.K : Key.C, settings.Current.Bindings.KeyOf(Action("camera"), 0));
+        Assert.Equal(bad.Contains("\"camera\":") ? Key.K : Key.C, settings.Current.Bindings.KeyOf(Action("camera"), 0));
         Assert.Equal(text, File.ReadAllText(FilePath + ".damaged"));
         // The terminal gets each line too, in the player's words.
         Assert.All(settings.Problems, p => Assert.Contains(game.Log, l => l == TextTable.Of(game.Runtime).Show(p)));
