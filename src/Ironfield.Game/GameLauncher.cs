@@ -197,7 +197,11 @@ public static class GameLauncher
                     code = 1;
                 }
                 recorder?.Finish(runtime);
-                if (recorder is { Written: true }) runtime.Log.Write($"replay written: {recorder.Path}");
+                if (recorder is { Written: true })
+                {
+                    runtime.Log.Write($"replay written: {recorder.Path}");
+                    ReplayFolder.Trim(Path.GetDirectoryName(recorder.Path)!);
+                }
                 if (host.Player is { } player)
                 {
                     var (matches, verdict) = player.Verdict();
@@ -242,6 +246,7 @@ public static class GameLauncher
             runtime = CreateRuntime(options, null, texts.Table, contentRoot);
             GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
             runtime.SetService(store);
+            runtime.SetService(BriefingRule.For(options, replay is null ? null : replay.Start.Flags ?? []));
             // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
             // the run ends with the file's line, as when the first scene cannot be loaded.
             runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
@@ -252,6 +257,7 @@ public static class GameLauncher
             settings.LanguageOverride = options.Language;
             settings.Apply();
             if (replay is null) told = [.. told, .. settings.Problems];
+            if (options.Watch) WatchContent(runtime);
             if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
             return new Started(store, runtime, told);
         }
@@ -261,6 +267,13 @@ public static class GameLauncher
             store.Dispose();
             throw;
         }
+    }
+
+    // The designer's loop: a broken edit is told on the screen, and its notice goes with the edit that mends it.
+    private static void WatchContent(Runtime runtime)
+    {
+        var notices = PlayerNotices.Of(runtime);
+        runtime.Own(() => ContentWatch.Start(runtime, notices.Show, notices.Clear));
     }
 
     /// <summary>
