@@ -117,11 +117,14 @@ public sealed class Guard
         return null;
     }
 
-    /// <summary>Where to look: the radar's target nearest the facility, if one is near it.</summary>
-    public Vector3? LookTowards(IReadOnlyList<Vector3> radar)
+    /// <summary>
+    /// Where to look: the radar's target nearest the facility, if one is near it, or with
+    /// <paramref name="anywhere"/> wherever it is (a straggler far off holds the next batch up).
+    /// </summary>
+    public Vector3? LookTowards(IReadOnlyList<Vector3> radar, bool anywhere = false)
     {
         Vector3? best = null;
-        float nearest = Watch;
+        float nearest = anywhere ? float.MaxValue : Watch;
         for (int i = 0; i < radar.Count; i++)
         {
             float d = Bearing.Flat(radar[i], Facility);

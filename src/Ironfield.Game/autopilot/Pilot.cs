@@ -31,6 +31,8 @@ public sealed class Pilot
     private const double EscapeFor = 5;
     private const float EscapeDistance = 10f;
     private const double ShunFor = 30;
+    /// <summary>In the defence, this long with no attacker near the facility and the pilot goes looking for one.</summary>
+    private const double QuietPatience = 8;
 
     private readonly Runtime _runtime;
     private readonly PilotMode _mode;
@@ -60,6 +62,7 @@ public sealed class Pilot
     private SceneObject? _fighting;
     private Vector3 _escapeTo;
     private double _escapeUntil = double.NegativeInfinity;
+    private double _quietSince = double.NaN;
     private int _hitsSeen;
     private int _destroyedSeen;
 
@@ -215,12 +218,16 @@ public sealed class Pilot
         }
         if (attacker is not null)
         {
+            _quietSince = double.NaN;
             Engage(tank, attacker, now, keepOff: false);
             return;
         }
         _gunner.Lay(tank, at + tank.Hull.Forward * 10f, Hands);
-        // Turn to what the radar shows; facing it and still not seeing it, go and look.
-        if (_guard.LookTowards(_radar.Points(_runtime, at)) is { } look)
+        // Turn to what the radar shows; facing it and still not seeing it, go and look. Nothing coming for
+        // a while, the last of a batch is somewhere far off: go and find it.
+        var blips = _radar.Points(_runtime, at);
+        if (double.IsNaN(_quietSince)) _quietSince = now;
+        if ((_guard.LookTowards(blips) ?? (now - _quietSince > QuietPatience ? _guard.LookTowards(blips, anywhere: true) : null)) is { } look)
         {
             if (_driver.Face(tank.Hull, look, Hands, now)) Drive(tank, look, LookCloser, now);
         }
