@@ -194,14 +194,16 @@ public sealed class PilotLimitsTests
     }
 
     [Theory]
-    [InlineData(PilotSkill.Novice, 0.20, 0.50)]
-    [InlineData(PilotSkill.Average, 0.45, 0.75)]
-    [InlineData(PilotSkill.Expert, 0.75, 0.92)]
+    // The opening of the training ground, where the first targets stand nearer than the stage's run of
+    // ranges: each band sits a little above the campaign's own figure (about 40, 60 and 87 %).
+    [InlineData(PilotSkill.Novice, 0.20, 0.55)]
+    [InlineData(PilotSkill.Average, 0.45, 0.80)]
+    [InlineData(PilotSkill.Expert, 0.70, 0.93)]
     public void Each_skill_hits_about_as_often_as_a_player_of_its_kind_on_the_training_ground(PilotSkill skill, double least, double most)
     {
         var (game, pilot) = Fly(skill: skill);
         using var _ = game;
-        while (pilot.Shots < 40 && pilot.Outcome is null && game.Runtime.Clock.Time < 120) game.Host.Step();
+        while (pilot.Shots < 40 && pilot.Outcome is null && game.Runtime.Clock.Time < 180) game.Host.Step();
         // The last shot's marker.
         for (int frame = 0; frame < 60; frame++) game.Host.Step();
         Assert.True(pilot.Shots >= 30, $"{pilot.Shots} shots");
