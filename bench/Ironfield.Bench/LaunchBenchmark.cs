@@ -15,8 +15,8 @@ namespace Ironfield.Bench;
 /// this benchmark, run by dotnet; the first line says which. Each run gets its own store and state and
 /// config folders, so the player's settings and replays are neither used nor touched, and one cache folder,
 /// which the first run fills: the driver's shader cache is warm. With --cold every run of the game and of the
-/// bare window is a first launch: empty cache, state and config folders and no store, so the driver compiles
-/// every shader again (the system's file cache stays warm: it is the machine's, not the program's).
+/// bare window starts with an empty cache folder, as at a first launch, so the driver compiles every shader
+/// again (the store and the system's file cache stay warm: the one is timed by its own benchmarks, the other is the machine's).
 /// Options: --program PATH (an ironfield executable), --runs N (default 9; the median is printed, with the range), --cold.
 /// </summary>
 public sealed class LaunchBenchmark : IBenchmark
@@ -58,7 +58,7 @@ public sealed class LaunchBenchmark : IBenchmark
             bare.ArgumentList.Add("--bare-window");
 
             Console.WriteLine($"build: {build}");
-            Console.WriteLine(cold ? "caches: empty for every run (a first launch)" : "caches: warmed by a first run");
+            Console.WriteLine(cold ? "cache folder: empty for every run, as at a first launch" : "cache folder: warmed by a first run");
             Folders(game, bare, Path.Combine(scratch, "warm"));
             Time(game);   // the first run makes the store and warms the disk cache and the driver's shader cache
             Time(bare);
@@ -68,11 +68,7 @@ public sealed class LaunchBenchmark : IBenchmark
             for (int i = 0; i < runs; i++)
             {
                 if (cold)
-                {
-                    var first = Path.Combine(scratch, $"cold-{i}");
-                    Folders(game, bare, first);
-                    game.ArgumentList[^1] = Path.Combine(first, "prefs.db");
-                }
+                    foreach (var start in new[] { game, bare }) start.Environment["XDG_CACHE_HOME"] = Path.Combine(scratch, $"cold-{i}");
                 var (s, e) = Time(game);
                 shown.Add(s);
                 exited.Add(e);
