@@ -37,6 +37,9 @@ public sealed record HostOptions
     /// <summary>Show the card before each mission in a scripted or headless run too.</summary>
     public bool Briefing { get; init; }
 
+    /// <summary>The difficulty for this run, over the player's settings; checked by the game.</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>--help: print what the options are and end.</summary>
     public bool ShowHelp { get; init; }
 
@@ -66,6 +69,7 @@ public sealed record HostOptions
             (o, v) => o with { Autopilot = v.Optional() ?? "" }),
         new("--lang", "CODE", "show the game's texts in that language for this run (ja or en)", (o, v) => o with { Language = v.Text() }),
         new("--briefing", null, "show the card before each mission even with --headless, --input or --autopilot, which skip it", (o, _) => o with { Briefing = true }),
+        new("--difficulty", "LEVEL", "easy, normal or hard for this run, over the settings' choice", (o, v) => o with { Difficulty = v.Text() }),
         new("--uncapped", null, "draw frames as fast as the machine can, whatever frame rate the game asks for: for measuring", (o, _) => o with { Uncapped = true }),
         new("--help", null, "print this help and end", (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
         new("--version", null, "print the program's name and version and end", (o, _) => o with { ShowVersion = true }),
