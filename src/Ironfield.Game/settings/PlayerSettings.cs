@@ -30,4 +30,8 @@ public sealed class PlayerSettings
     /// <summary>"easy", "normal" or "hard".</summary>
     public string Difficulty = "normal";
     public Bindings Bindings = new();
+    public ShakeLevel CameraShake = ShakeLevel.On;
 }
+
+/// <summary>How much the view shakes: in full, half as much, or not at all.</summary>
+public enum ShakeLevel { On, Reduced, Off }
