@@ -12,6 +12,7 @@ public sealed class SoundSynth
     public const int SampleRate = 22050;
 
     private readonly Dictionary<string, Func<string, SoundClip>> _recipes = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SoundClip>> _made = new(StringComparer.Ordinal);
 
     private SoundSynth() { }
 
@@ -36,9 +37,16 @@ public sealed class SoundSynth
         return this;
     }
 
-    public SoundClip Make(string name) => _recipes.TryGetValue(name, out var recipe)
-        ? recipe(name)
-        : throw new FileNotFoundException($"no sound named \"{name}\" (known: {string.Join(", ", _recipes.Keys)})");
+    /// <summary>
+    /// The clip of the name, made once: a recipe gives the same samples every time, so a clip the content
+    /// forgot is not made again when it is next named. Safe from any thread, so long clips can be made ahead.
+    /// </summary>
+    public SoundClip Make(string name)
+    {
+        if (!_recipes.TryGetValue(name, out var recipe))
+            throw new FileNotFoundException($"no sound named \"{name}\" (known: {string.Join(", ", _recipes.Keys)})");
+        return _made.GetOrAdd(name, n => new Lazy<SoundClip>(() => recipe(n))).Value;
+    }
 
     /// <summary>A low thump under filtered noise: the shape of every bang, from a shot to a blast.</summary>
     public static SoundClip Blast(string name, float seconds, int seed, float thump, float decay, float crack)

@@ -19,6 +19,9 @@ public sealed record HostOptions
     public int? ScreenshotFrame { get; init; }
     public string? Replay { get; init; }
 
+    /// <summary>A WAV file that a headless run writes everything it plays into.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>The autopilot's mode as given, empty when the flag has no value; the game reads it.</summary>
     public string? Autopilot { get; init; }
     public int WindowWidth { get; init; } = 1280;
@@ -40,7 +43,7 @@ public sealed record HostOptions
         {
             var app = AppIdentity.Current;
             var line = $"usage: {app.Name} [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--lang CODE] [--uncapped] | " +
+                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--lang CODE] [--uncapped] [--audio-out FILE.wav] | " +
                 $"{app.Name} --replay FILE [--headless] ...";
             return app.OwnCommands is { } own ? $"{line} | {app.Name} {own}" : line;
         }
@@ -92,6 +95,7 @@ public sealed record HostOptions
                 "--autopilot" => o with { Autopilot = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "") },
                 "--lang" => o with { Language = Value() },
                 "--uncapped" when inline is null => o with { Uncapped = true },
+                "--audio-out" => o with { AudioOut = Value() },
                 _ => throw new FormatException($"unknown option \"{args[i]}\""),
             };
         }
@@ -101,6 +105,7 @@ public sealed record HostOptions
         if (o.Replay is not null && Array.Find(ReplayOwns, f => seen.Contains(f)) is { } clash)
             throw new FormatException($"--replay plays what was recorded; drop {clash}");
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs a window; drop --headless");
+        if (o.AudioOut is not null && !o.Headless) throw new FormatException("--audio-out writes a headless run's sound; add --headless");
         return o;
     }
 
@@ -110,7 +115,7 @@ public sealed record HostOptions
     /// </summary>
     public void CheckOutputs()
     {
-        foreach (var (flag, path) in new[] { ("--dump", Dump), ("--log", LogFile), ("--screenshot", Screenshot) })
+        foreach (var (flag, path) in new[] { ("--dump", Dump), ("--log", LogFile), ("--screenshot", Screenshot), ("--audio-out", AudioOut) })
         {
             if (path is null || (flag == "--log" && path == "-")) continue;
             CheckWritable(flag, path);

@@ -63,7 +63,7 @@ public class SoundTests
         Assert.Equal("bang", speaker.shotSound!.Name);
         Assert.Same(speaker.shotSound, t.Runtime.Content.Load<SoundClip>("bang"));
         speaker.Fire();
-        Assert.IsType<SilentAudio>(t.Runtime.Service<IAudio>());
+        Assert.Null(Assert.IsType<SoundDesk>(t.Runtime.Service<IAudio>()).Output);
     }
 
     [Fact]

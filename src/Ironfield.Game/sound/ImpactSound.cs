@@ -1,0 +1,21 @@
+using Ironfield.Engine.Audio;
+using Ironfield.Engine.Core;
+using Ironfield.Engine.Physics;
+
+namespace Ironfield.Game.Sound;
+
+/// <summary>A shell's strike on whatever solid it meets first, sounding as that thing is made.</summary>
+public sealed class ImpactSound : Behaviour
+{
+    private bool _struck;
+
+    public static string ClipName(string surface) => "impact_" + surface;
+
+    protected override void ContactBegan(Contact contact)
+    {
+        if (_struck) return;
+        _struck = true;
+        var clip = Runtime.Content.Load<SoundClip>(ClipName(Surface.Of(contact.OtherObject)));
+        Runtime.Service<IAudio>().PlayAt(clip, Self.Position);
+    }
+}
