@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Storage;
 using Ironfield.Game;
@@ -11,6 +12,14 @@ public sealed class LoadBenchmark : IBenchmark
     private static readonly string[] Scenes = ["Boot", "Title", "Main", "Stage_Select", "GameOver"];
 
     public string Name => "load";
+
+    // A replacing load promotes what it built so that play's first collections do not copy the stage; the
+    // collector decides in the end, so this is measured here rather than asserted in a test.
+    private static double PromotedShare(Runtime runtime)
+    {
+        var objects = runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()).ToList();
+        return objects.Count == 0 ? 1 : objects.Count(o => GC.GetGeneration(o) == GC.MaxGeneration) / (double)objects.Count;
+    }
 
     public int Run(string[] args)
     {
@@ -34,6 +43,7 @@ public sealed class LoadBenchmark : IBenchmark
                 }
                 times.Sort();
                 Console.WriteLine($"load_{scene.ToLowerInvariant()}_ms: {times[Loads / 2]:F2}");
+                Console.WriteLine($"load_{scene.ToLowerInvariant()}_promoted: {PromotedShare(runtime):P1}");
             }
             return 0;
         }

@@ -9,6 +9,7 @@ using Ironfield.Engine.Replays;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Autopilot;
 using Ironfield.Game.Cli;
+using Ironfield.Game.Flow;
 using Ironfield.Game.Settings;
 
 namespace Ironfield.Game;
@@ -29,6 +30,13 @@ public static class GameLauncher
     {
         IronfieldApp.RegisterProcess();
         if (args.Length > 0 && args[0] == "prefs") return PrefsCommand.Run(args[1..], stdout, stderr);
+        // Without its content the game has no texts, no scenes and nothing to say but that.
+        var content = contentRoot ?? ContentLibrary.DefaultRoot();
+        if (!Directory.Exists(Path.Combine(content, "scenes")))
+        {
+            stderr.WriteLine($"ironfield: no game content in {content} (the folder \"content\" belongs beside the program)");
+            return 1;
+        }
 
         HostOptions options;
         InputScript? script;
@@ -41,6 +49,11 @@ public static class GameLauncher
             options = HostOptions.Parse(args);
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
+            if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache && CacheFolder.Problem(cache) is { } unwritable)
+            {
+                stderr.WriteLine($"ironfield: cannot write the cache folder {cache} ({unwritable}); the graphics driver keeps no shader cache this time, so the first frames may be slow");
+                CacheFolder.TurnDriverCacheOff();
+            }
             // Asking the display takes milliseconds: it answers on a worker while the rest is read.
             display = options.Headless ? null : OpeningWindow.CheckDisplay();
             // Choosing the language is the first use of much of the runtime's library, milliseconds that a
@@ -173,7 +186,7 @@ public static class GameLauncher
                     code = 1;
                 }
                 recorder?.Finish(runtime);
-                if (recorder is not null) runtime.Log.Write($"replay written: {recorder.Path}");
+                if (recorder is { Written: true }) runtime.Log.Write($"replay written: {recorder.Path}");
                 if (host.Player is { } player)
                 {
                     var (matches, verdict) = player.Verdict();
@@ -224,7 +237,8 @@ public static class GameLauncher
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
             // A replay plays as it was recorded, whatever the player has chosen since.
             var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
-            settings.Apply(language: options.Language is null);
+            settings.LanguageOverride = options.Language;
+            settings.Apply();
             if (settings.Problem is { } unread) told = [.. told, unread];
             if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
             return new Started(store, runtime, told);
@@ -252,7 +266,8 @@ public static class GameLauncher
             if (restored.Count > 0) lines.Add($"Restored the initial text of {string.Join(", ", restored)}, which could not be read back.");
         }
         if (store.SaveError is { } unsaved) lines.Add(NotSaving(unsaved));
-        var problems = ProgressCheck.Problems(store);
+        // A key the stage start writes afresh is never met as it stands; naming it would only alarm.
+        var problems = ProgressCheck.Problems(store).Where(p => !GameManager.WritesAtStart(store, p[..p.IndexOf(':')])).ToList();
         if (problems.Count > 0)
             lines.Add($"Saved progress has a table the game cannot read ({string.Join("; ", problems)}); run \"ironfield prefs check\".");
         foreach (var line in lines) runtime.Log.Write(line, LogLevel.Warning);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Storage;
 
 namespace Ironfield.Engine.Hosting;
 
@@ -127,7 +128,8 @@ public sealed record HostOptions
         try
         {
             var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) throw new FormatException($"{flag}: {path} is a folder, not a file");
+            // Writing to a named pipe waits for a reader; /dev/full and its kind fail at the first line.
+            if (PlainFile.Refusal(full) is { } why) throw new FormatException($"{flag}: {path} {why}");
             var dir = Path.GetDirectoryName(full)!;
             Directory.CreateDirectory(dir);
             using var probe = new FileStream(Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe"),

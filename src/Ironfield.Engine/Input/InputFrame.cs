@@ -24,4 +24,7 @@ public sealed record InputFrame
     public float Wheel { get; init; }
     public DeviceOrientation Orientation { get; init; }
     public Touch[]? Touches { get; init; }
+
+    /// <summary>The window had lost the keyboard: the pause on focus loss is part of the session.</summary>
+    public bool Unfocused { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ironfield.Engine.Storage;
 
 namespace Ironfield.Engine.Input;
 
@@ -37,13 +38,25 @@ public sealed class InputScript
     /// <summary>Acts on an on-screen control by its object path; set by hosts that have controls.</summary>
     public Action<string, string, ScriptEvent>? ControlHandler { get; set; }
 
+    /// <summary>The most a script may hold: far more than any hand-written or generated script needs.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+    public const int MaxLine = 4096;
+
     public static InputScript Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        var lines = new List<string>();
+        try
+        {
+            using var reader = new BoundedLines(PlainFile.OpenRead(path), MaxBytes, MaxLine);
+            while (reader.Next(out var line)) lines.Add(line);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FormatException($"{path}: cannot read the input script ({e.Message})");
+            throw new FormatException($"{path}: cannot read the input script ({e.Message.ReplaceLineEndings(" ")})");
+        }
+        catch (TextLimitException e)
+        {
+            throw new FormatException($"{path}: not read as an input script: {e.Message}");
         }
         return Parse(path, lines);
     }

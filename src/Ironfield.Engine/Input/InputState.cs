@@ -137,6 +137,7 @@ public sealed class InputState
         Wheel = Wheel,
         Orientation = Orientation,
         Touches = _touches.Count > 0 ? _touches.ToArray() : null,
+        Unfocused = !HasFocus,
     };
 
     /// <summary>Puts back exactly what <see cref="Capture"/> saw, whatever was fed since.</summary>
@@ -157,6 +158,7 @@ public sealed class InputState
         Orientation = frame.Orientation;
         _touches.Clear();
         _touches.AddRange(frame.Touches ?? []);
+        HasFocus = !frame.Unfocused;
     }
 
     // Sorted, so the same state always writes the same text.

@@ -68,10 +68,8 @@ public sealed class ReplayPlayer
             var recorded = WorldState.FromRecord(end.End, end.Objects.Select(o => (o[0], o[1])), end.Store);
             if (WorldState.Capture(_runtime).FirstDifference(recorded) is { } where) notes.Add($"at the end (frame {end.End}) first at {where}");
         }
-        else if (_file.End is null) notes.Add($"the recording has no end; checked up to frame {_played}");
-        bool matches = _firstDifference is null && notes.TrueForAll(n => n.StartsWith("the recording has no end"));
-        return matches
-            ? (true, notes.Count == 0 ? "replay matches" : $"replay matches ({notes[0]})")
-            : (false, $"replay {string.Join("; ", notes)}");
+        bool matches = _firstDifference is null && notes.Count == 0;
+        if (matches && _file.End is null) return (true, $"replay matches up to frame {_played}, recording ends there");
+        return matches ? (true, "replay matches") : (false, $"replay {string.Join("; ", notes)}");
     }
 }

@@ -21,6 +21,9 @@ public sealed record ReplayStart
 
     /// <summary>What the player was told about the store before the first frame.</summary>
     public string[]? Notices { get; init; }
+
+    /// <summary>The program's own settings that steer play, as it wrote them; a replay plays under these.</summary>
+    public string? Settings { get; init; }
 }
 
 public sealed record StoredValue(string Key, PrefType Type, string Value);

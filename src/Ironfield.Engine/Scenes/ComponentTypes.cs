@@ -31,4 +31,9 @@ public static class ComponentTypes
     {
         lock (Gate) return ByName.GetValueOrDefault(name);
     }
+
+    public static bool Any(Func<Type, bool> match)
+    {
+        lock (Gate) return ByName.Values.Any(match);
+    }
 }

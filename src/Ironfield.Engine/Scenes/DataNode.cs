@@ -58,6 +58,10 @@ public sealed class DataNode
             string message = e.Message.Split(" LineNumber", 2)[0].Split(" Path:", 2)[0].TrimEnd('.', ' ');
             throw new SceneFormatException(file, line, "", message);
         }
+        catch (InvalidOperationException e) when (e.InnerException is DecoderFallbackException)
+        {
+            throw new SceneFormatException(file, LineOf(reader.TokenStartIndex), "", "a text here is not UTF-8");
+        }
     }
 
     private static DataNode ReadValue(ref Utf8JsonReader reader, string file, Func<long, int> lineOf)

@@ -11,12 +11,14 @@ namespace Ironfield.Engine.Scenes;
 internal sealed class ObjectBuilder
 {
     private sealed record PendingReference(Component Target, MemberInfo Member, Type MemberType, DataNode Node, string File, string ObjectPath, Func<string, SceneObject?> Resolve);
+    private sealed record PendingOperation(Component Caller, string TargetField, DataNode Node, string File, string ObjectPath, Func<string, SceneObject?> Resolve);
 
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "euler", "scale", "components", "children", "template"];
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "euler", "scale", "components", "children", "template", "new"];
 
     private readonly Runtime _runtime;
     private readonly ContentLibrary _content;
     private readonly List<PendingReference> _pending = new();
+    private readonly List<PendingOperation> _operations = new();
     private readonly HashSet<object> _used = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<string> _templateChain = new();
     // Made once per builder, not once per value read.
@@ -32,16 +34,18 @@ internal sealed class ObjectBuilder
     public IReadOnlyCollection<object> UsedResources => _used;
 
     /// <summary>Builds one object node (and its children). <paramref name="resolve"/> finds referenced paths for this file.</summary>
-    public SceneObject Build(DataNode node, string file, string parentPath, Func<string, SceneObject?> resolve, string? nameOverride = null)
+    public SceneObject Build(DataNode node, string file, string parentPath, Func<string, SceneObject?> resolve, string? nameOverride = null, bool addedToCopy = false)
     {
         ValueReader.Expect(node, DataKind.Object);
-        string name = nameOverride ?? node["name"]?.Text ?? "";
+        string name = nameOverride ?? node["name"]?.Text ?? node["template"]?.Text ?? "";
         string path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
         try
         {
             foreach (var m in node.Members)
                 if (!ObjectKeys.Contains(m.Key))
                     throw new SceneFormatException(file, m.Value.Line, path, $"unknown key \"{m.Key}\"");
+            if (node["new"] is { } marked && !addedToCopy)
+                throw new SceneFormatException(file, marked.Line, path, "\"new\" marks a child added to a template's copy; nothing here is patched");
 
             SceneObject obj;
             Func<string, SceneObject?> ownResolve = resolve;
@@ -73,8 +77,9 @@ internal sealed class ObjectBuilder
 
     /// <summary>
     /// Sets an object from its node. On a template's copy the listed components patch the template's own, and a
-    /// listed child without a template of its own, named as one of the copy's children, patches that child
-    /// (so a stage can tune a part deep inside a template, a turret's gun, say); any other child is added.
+    /// listed child without a template of its own patches the copy's child of that name (so a stage can tune a
+    /// part deep inside a template, a turret's gun, say). Such a child that names no part is refused unless it is
+    /// marked "new": a misspelt part would otherwise be added beside the one it meant to change.
     /// </summary>
     private void Apply(SceneObject obj, DataNode node, string file, string path, Func<string, SceneObject?> resolve, bool fromTemplate)
     {
@@ -96,7 +101,7 @@ internal sealed class ObjectBuilder
         if (node["children"] is not { } children) return;
         foreach (var childNode in ValueReader.Expect(children, DataKind.Array).Items)
         {
-            if (fromTemplate && PatchedChild(obj, childNode) is { } part)
+            if (fromTemplate && PatchedChild(obj, childNode, file, path) is { } part)
             {
                 string partPath = $"{path}/{part.Name}";
                 try
@@ -112,17 +117,25 @@ internal sealed class ObjectBuilder
                 }
                 continue;
             }
-            Build(childNode, file, path, resolve).SetParent(obj, keepWorld: false);
+            Build(childNode, file, path, resolve, addedToCopy: fromTemplate).SetParent(obj, keepWorld: false);
         }
     }
 
-    private static SceneObject? PatchedChild(SceneObject obj, DataNode childNode)
+    private static SceneObject? PatchedChild(SceneObject obj, DataNode childNode, string file, string path)
     {
         if (childNode.Kind != DataKind.Object || childNode["template"] is not null || childNode["name"]?.Text is not { } name) return null;
+        bool isNew = childNode["new"] is { } marked && ValueReader.Expect(marked, DataKind.Bool).Bool;
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].Name == name) return children[i];
-        return null;
+        {
+            if (children[i].Name != name) continue;
+            if (isNew) throw new SceneFormatException(file, childNode.Line, $"{path}/{name}", $"\"{name}\" is marked new but the copy already has a part of that name");
+            return children[i];
+        }
+        if (isNew) return null;
+        var parts = children.Count == 0 ? "it has none" : "its parts: " + string.Join(", ", children.Select(c => c.Name));
+        throw new SceneFormatException(file, childNode.Line, $"{path}/{name}",
+            $"no part \"{name}\" to patch ({parts}); mark a child to add with \"new\": true");
     }
 
     /// <summary>A template's own tree; its internal references resolve against its root.</summary>
@@ -179,6 +192,8 @@ internal sealed class ObjectBuilder
                 throw new SceneFormatException(file, value.Line, path, $"{typeName}.{key}: {e.Message}");
             }
             SettableMembers.Set(component, member, converted);
+            if (member.GetCustomAttribute<NamesOperationAttribute>() is { } names && converted is string { Length: > 0 })
+                _operations.Add(new PendingOperation(component, names.TargetField, value, file, path, resolve));
         }
     }
 
@@ -216,6 +231,36 @@ internal sealed class ObjectBuilder
             SettableMembers.Set(p.Target, p.Member, value);
         }
         _pending.Clear();
+        foreach (var op in _operations) CheckOperation(op);
+        _operations.Clear();
+    }
+
+    // A name that resolves nowhere would otherwise be met only when a player presses the button.
+    private static void CheckOperation(PendingOperation op)
+    {
+        var text = op.Node.Text!;
+        var (typeName, method) = Operations.Split(text);
+        Type? type = null;
+        if (typeName.Length > 0)
+        {
+            type = ComponentTypes.Find(typeName)
+                ?? throw new SceneFormatException(op.File, op.Node.Line, op.ObjectPath, $"operation \"{text}\": no behaviour type \"{typeName}\"");
+            if (Operations.Find(type, method) is null)
+                throw new SceneFormatException(op.File, op.Node.Line, op.ObjectPath, $"operation \"{text}\": {typeName} has no operation \"{method}\"");
+        }
+        var targetPath = op.Caller.GetType().GetField(op.TargetField)?.GetValue(op.Caller) as string ?? "";
+        // A target in another scene is found only in play; one in this file must carry the operation now.
+        var target = targetPath.Length == 0 ? op.Caller.Owner : op.Resolve(targetPath);
+        if (target is null)
+        {
+            if (type is null && !ComponentTypes.Any(t => Operations.Find(t, method) is not null))
+                throw new SceneFormatException(op.File, op.Node.Line, op.ObjectPath, $"operation \"{text}\": no behaviour has it");
+            return;
+        }
+        foreach (var c in target.Components)
+            if ((type is null || c.GetType() == type) && Operations.Find(c.GetType(), method) is not null) return;
+        throw new SceneFormatException(op.File, op.Node.Line, op.ObjectPath,
+            $"operation \"{text}\": {target.Path} has no {(type is null ? "behaviour with it" : typeName)}");
     }
 
     private static T Read<T>(DataNode node, string file, string path)

@@ -68,8 +68,9 @@ public sealed class PrefStore : IDisposable
         try
         {
             full = System.IO.Path.GetFullPath(path);
-            if (Directory.Exists(full))
-                throw new PrefStoreException($"Cannot use {path} for saved progress: it is a folder.");
+            // SQLite would wait for ever on a named pipe; a device is no file to keep progress in.
+            if (PlainFile.Refusal(full) is { } why)
+                throw new PrefStoreException($"Cannot use {path} for saved progress: it {why}.");
             string? dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);

@@ -8,17 +8,17 @@ namespace Ironfield.Engine.UI;
 /// A control that the mouse, its keyboard key or a script can hold. Pressing calls the operation named in
 /// <see cref="OnPress"/>, letting go calls <see cref="OnRelease"/>, and a press let go over the button (or a
 /// key let go) is a click, calling <see cref="OnClick"/> and the click listeners. Operations are written
-/// "Behaviour.Operation" (or just "Operation") and are looked up on the object at <see cref="Target"/>
-/// when called, so a HUD can drive objects of the scene it is shown in. The look comes from an
+/// "Behaviour.Operation" (or just "Operation"); the loader checks the names, and they are looked up on the
+/// object at <see cref="Target"/> when called, so a HUD can drive objects of the scene it is shown in. The look comes from an
 /// <see cref="Image"/> on the same object, tinted with <see cref="PressedColor"/> while held.
 /// </summary>
 public sealed class Button : Component
 {
     /// <summary>Path of the object whose behaviours the operations belong to; empty: this object.</summary>
     public string Target = "";
-    public string OnPress = "";
-    public string OnRelease = "";
-    public string OnClick = "";
+    [NamesOperation(nameof(Target))] public string OnPress = "";
+    [NamesOperation(nameof(Target))] public string OnRelease = "";
+    [NamesOperation(nameof(Target))] public string OnClick = "";
 
     /// <summary>Keyboard key that works the button (a script's key name: "q", "escape"); empty for none.</summary>
     public string Key = "";
@@ -117,16 +117,14 @@ public sealed class Button : Component
 
     private (Component?, MethodInfo?) Resolve(SceneObject target, string operation)
     {
-        int dot = operation.LastIndexOf('.');
-        string typeName = dot < 0 ? "" : operation[..dot];
-        string methodName = operation[(dot + 1)..];
+        var (typeName, methodName) = Operations.Split(operation);
         foreach (var c in target.Components)
         {
             var type = c.GetType();
             if (typeName.Length > 0 && type.Name != typeName) continue;
             if (!_operations.TryGetValue($"{type.FullName}:{methodName}", out var found))
             {
-                var m = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+                var m = Operations.Find(type, methodName);
                 found = m is null ? null : (type, m);
                 _operations[$"{type.FullName}:{methodName}"] = found;
             }

@@ -56,6 +56,18 @@ public sealed class GameManager : Behaviour
     public static string? InitialTableOf(string stageKey) =>
         Array.IndexOf(ProgressTables.StageKeys, stageKey) is var i and >= 0 ? StageTexts[i] : null;
 
+    /// <summary>
+    /// Whether the next stage start writes <paramref name="key"/> afresh before anything reads it: every key
+    /// on a first run; "Clear_Now" and "Enemy_Wave" on any start; the stage tables when the stored stage is open.
+    /// </summary>
+    public static bool WritesAtStart(PrefStore store, string key)
+    {
+        if (!store.HasKey("Reg") || key is "Clear_Now" or "Enemy_Wave") return true;
+        if (InitialTableOf(key) is null) return false;
+        try { return ProgressTables.Reads(JsonTables.Parse(store.GetString("Clear")), store.GetString("Now_Stage"), 1); }
+        catch (FormatException) { return false; }
+    }
+
     protected override void Created()
     {
         Flags.Static_Controll_Flag = 1;

@@ -42,7 +42,9 @@ public sealed class ItemScrollButton : Behaviour
     private Chara_Flag Flags => Chara_Flag.Instance;
 
     /// <summary>A stage was tapped and is on its way.</summary>
-    public bool StageChosen { get; private set; }
+    public bool StageChosen => _chosen is not null;
+
+    private string? _chosen;
 
     protected override void Started()
     {
@@ -113,7 +115,7 @@ public sealed class ItemScrollButton : Behaviour
         if (Array.IndexOf(ProgressTables.StageKeys, no) >= 0)
         {
             Schedule(no + "_Add_Stage", 1f);
-            StageChosen = true;
+            _chosen = no;
         }
         Flags.Static_Controll_Flag = 1;
     }
@@ -126,10 +128,23 @@ public sealed class ItemScrollButton : Behaviour
     private void S6_Add_Stage() => AddStage("S6");
     private void S7_Add_Stage() => AddStage("S7");
 
-    private void AddStage(string stage)
+    // The list can go before its second is up (a lost tank takes every scene with it); the caption is
+    // stored already, so the stage is too, and the next start plays what the title and the HUD name.
+    protected override void Destroyed()
     {
+        if (_chosen is not null) StoreChoice(_chosen);
+    }
+
+    private void StoreChoice(string stage)
+    {
+        _chosen = null;
         Runtime.Prefs().SetString("Now_Stage", stage);
         Runtime.Prefs().Save();
+    }
+
+    private void AddStage(string stage)
+    {
+        StoreChoice(stage);
         Runtime.Scenes.Unload("Main");
         Runtime.ReleaseUnusedAssets();
         Runtime.CollectGarbage();

@@ -29,7 +29,7 @@ public sealed class PauseMenu : Behaviour
     {
         var input = Runtime.Input;
         if (input.WentDown(Key.Escape)) Escape();
-        if (_hadFocus && !input.HasFocus && PauseOnFocusLoss && !IsPaused) Pause();
+        if (_hadFocus && !input.HasFocus && PauseOnFocusLoss && !IsPaused && !StageList.IsStageOnItsWay(Runtime)) Pause();
         _hadFocus = input.HasFocus;
     }
 
@@ -48,6 +48,7 @@ public sealed class PauseMenu : Behaviour
         if (share.Current is not null) share.Close();
         else if (ads.Video.IsPlaying) ads.Video.Skip();
         else if (ads.ShowingInterstitial is { } ad) ad.Close();
+        else if (StageList.IsStageOnItsWay(Runtime)) return;   // a pause would hold the chosen stage back
         else if (StageList.IsPlayersOpen(Runtime)) StageList.Close(Runtime);
         else Pause();
     }

@@ -13,6 +13,10 @@ public static class StageList
     private static bool IsOpen(Runtime runtime) =>
         runtime.Scenes.IsLoaded(SceneName) || runtime.Scenes.IsLoadPending(SceneName);
 
+    /// <summary>A stage was chosen in the list and starts within the second: nothing may call it off.</summary>
+    public static bool IsStageOnItsWay(Runtime runtime) =>
+        runtime.Scenes.Get(SceneName) is { } shown && shown.AllObjects().Any(o => o.Get<ItemScrollButton>()?.StageChosen == true);
+
     /// <summary>Whether the list shown is the player's own, which the player may close.</summary>
     public static bool IsPlayersOpen(Runtime runtime) =>
         runtime.Scenes.IsLoaded(SceneName) && runtime.Prefs().GetInt("Clear_Now") != 1;
@@ -43,11 +47,8 @@ public static class StageList
             Chara_Flag.Instance.Static_Controll_Flag = 1;
             return;
         }
-        if (runtime.Scenes.Get(SceneName) is { } shown)
-        {
-            if (shown.AllObjects().Any(o => o.Get<ItemScrollButton>()?.StageChosen == true)) return;
-            Close(runtime);
-        }
+        if (IsStageOnItsWay(runtime)) return;
+        if (runtime.Scenes.IsLoaded(SceneName)) Close(runtime);
         runtime.Scenes.Load(SceneName, additive: true);
     }
 }

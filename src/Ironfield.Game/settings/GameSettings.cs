@@ -42,7 +42,7 @@ public sealed class GameSettings
     {
         var (current, problem) = path is null ? (new PlayerSettings(), null) : SettingsFile.Read(path);
         var s = new GameSettings(runtime, path, current) { Problem = problem };
-        if (problem is not null) runtime.Log.Write(problem);
+        if (problem is not null) runtime.Log.Write(problem, LogLevel.Warning);
         runtime.SetService(s);
         return s;
     }
@@ -67,8 +67,14 @@ public sealed class GameSettings
         if (!SettingsFile.Write(Path, Current, out var error)) _runtime.Log.Write(error!);
     }
 
-    /// <summary>Puts every setting into effect; the language only when <paramref name="language"/> (a --lang run keeps its own).</summary>
-    public void Apply(bool language = true)
+    /// <summary>
+    /// The language this run was asked for (--lang): it stands in for the file's choice until the player
+    /// picks a language on the settings screen. The file keeps the player's own choice throughout.
+    /// </summary>
+    public string? LanguageOverride { get; set; }
+
+    /// <summary>Puts every setting into effect.</summary>
+    public void Apply()
     {
         var s = Current;
         var mix = AudioMix.Of(_runtime);
@@ -83,13 +89,21 @@ public sealed class GameSettings
             menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
-        if (language) ApplyLanguage();
+        ApplyLanguage();
+    }
+
+    /// <summary>The player's choice of language, which ends this run's --lang.</summary>
+    public void ChooseLanguage(string code)
+    {
+        LanguageOverride = null;
+        Change(s => s.Language = code);
     }
 
     private void ApplyLanguage()
     {
         var texts = TextTable.Of(_runtime);
-        var code = Current.Language.Length > 0 && texts.Languages.Contains(Current.Language)
+        var code = LanguageOverride is { } asked && texts.Languages.Contains(asked) ? asked
+            : Current.Language.Length > 0 && texts.Languages.Contains(Current.Language)
             ? Current.Language
             : texts.Pick(SystemLanguage.Preferred(), GameLauncher.DefaultLanguage);
         if (code != texts.Language) texts.Use(code);

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Storage;
 
 namespace Ironfield.Game.Settings;
 
@@ -32,6 +33,8 @@ public static class SettingsFile
     private static (PlayerSettings? Settings, Exception? Problem) Load(string path)
     {
         if (!File.Exists(path)) return (new PlayerSettings(), null);
+        // Reading a named pipe would wait for ever, a device never end.
+        if (PlainFile.Refusal(path) is { } why) return (null, new IOException($"{path} {why}"));
         try { return (Parse(File.ReadAllText(path)), null); }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {

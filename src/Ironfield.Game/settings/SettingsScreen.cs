@@ -82,12 +82,12 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
-    public void NextLanguage() => Change(s =>
+    public void NextLanguage()
     {
         var choices = new List<string> { "" };
         choices.AddRange(TextTable.Of(Runtime).Languages);
-        s.Language = choices[(choices.IndexOf(s.Language) + 1) % choices.Count];
-    });
+        GameSettings.Of(Runtime).ChooseLanguage(choices[(choices.IndexOf(Current.Language) + 1) % choices.Count]);
+    }
 
     public void ShowBindings()
     {

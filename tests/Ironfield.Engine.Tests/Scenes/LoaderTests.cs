@@ -20,6 +20,7 @@ public sealed class Wiring : Behaviour
 
     public bool Hidden => _hidden;
     public int NotStored => _notStored;
+    public void Reload() => Count++;
 }
 
 public class LoaderTests
@@ -179,7 +180,7 @@ public class LoaderTests
             .Scene("S", """
                 { "objects": [{ "template": "Tank", "name": "Slow", "children": [
                     { "name": "Turret", "children": [{ "name": "Gun", "components": [{ "type": "Wiring", "Count": 4 }] }] },
-                    { "name": "Flag" }] }] }
+                    { "name": "Flag", "new": true }] }] }
                 """);
         t.Load("S");
         var gun = t.Get("Slow").FindChild("Turret/Gun")!;
@@ -187,6 +188,38 @@ public class LoaderTests
         Assert.Equal(new Vector3(0, 1, 2), gun.LocalPosition);
         Assert.Equal(["Turret", "Flag"], t.Get("Slow").Children.Select(c => c.Name));
         Assert.Single(t.Get("Slow").FindChild("Turret")!.Children);
+    }
+
+    [Theory]
+    [InlineData("{ \"template\": \"Tank\", \"children\": [\n  { \"name\": \"gun\" }] }", 2, "Tank/gun: no part \"gun\" to patch (its parts: Gun); mark a child to add with \"new\": true")]
+    [InlineData("{ \"template\": \"Tank\", \"children\": [\n  { \"name\": \"Gun\", \"new\": true }] }", 2, "Tank/Gun: \"Gun\" is marked new but the copy already has a part of that name")]
+    [InlineData("{ \"name\": \"Plain\", \"children\": [\n  { \"name\": \"Flag\", \"new\": true }] }", 2, "Plain/Flag: \"new\" marks a child added to a template's copy; nothing here is patched")]
+    [InlineData("{ \"name\": \"B\", \"components\": [{ \"type\": \"Button\",\n  \"OnClick\": \"Wirng.Reload\" }] }", 2, "B: operation \"Wirng.Reload\": no behaviour type \"Wirng\"")]
+    [InlineData("{ \"name\": \"B\", \"components\": [{ \"type\": \"Button\",\n  \"OnClick\": \"Wiring.Reload2\" }] }", 2, "B: operation \"Wiring.Reload2\": Wiring has no operation \"Reload2\"")]
+    [InlineData("{ \"name\": \"B\", \"components\": [{ \"type\": \"Button\",\n  \"OnPress\": \"Wiring.Reload\" }] }", 2, "B: operation \"Wiring.Reload\": B has no Wiring")]
+    [InlineData("{ \"name\": \"B\", \"components\": [{ \"type\": \"Button\", \"Target\": \"Elsewhere\",\n  \"OnRelease\": \"Unheard\" }] }", 2, "B: operation \"Unheard\": no behaviour has it")]
+    public void Content_wired_to_a_part_or_an_operation_that_is_not_there_is_refused_with_its_line(string obj, int line, string problem)
+    {
+        using var t = new TestContent()
+            .Template("Tank", """{ "name": "Tank", "children": [{ "name": "Gun", "components": [{ "type": "Wiring" }] }] }""")
+            .Scene("S", "{ \"objects\": [\n" + obj + "\n] }");
+        var e = Assert.Throws<SceneFormatException>(() => t.Load("S"));
+        Assert.Equal($"content/scenes/S.json:{line + 1}: {problem}", e.Message);
+    }
+
+    [Fact]
+    public void An_operation_is_checked_on_its_target_in_the_file_and_left_to_play_when_the_target_is_elsewhere()
+    {
+        using var t = new TestContent().Scene("S", """
+            { "objects": [
+                { "name": "Here", "components": [{ "type": "Button", "Target": "Gunner", "OnClick": "Wiring.Reload" }] },
+                { "name": "Gunner", "components": [{ "type": "Wiring" }] },
+                { "name": "There", "components": [{ "type": "Button", "Target": "InAnotherScene", "OnClick": "Wiring.Reload" }] }
+            ] }
+            """);
+        t.Load("S");
+        t.Get("Here").Get<Button>()!.Click();
+        Assert.Equal(1, t.Get("Gunner").Get<Wiring>()!.Count);
     }
 
     [Fact]

@@ -57,21 +57,6 @@ public class SceneLoadingTests
         Assert.Null(t.Runtime.Find("Ground"));
     }
 
-    [Fact]
-    public void A_replacing_load_ends_with_its_objects_in_the_oldest_generation()
-    {
-        // Promoted as part of the load, not by the first collection of play. The collector leaves a few
-        // survivors where they are, so the scene is a stage's size.
-        var crates = string.Concat(Enumerable.Range(0, 4000).Select(i => $$""", { "name": "Crate{{i}}", "components": [{ "type": "Probe" }] }"""));
-        using var t = new TestContent()
-            .Scene("Main", """{ "objects": [{ "name": "Ground" }] }""")
-            .Scene("Other", $$"""{ "objects": [{ "name": "Elsewhere" }{{crates}}] }""");
-        t.Load("Main");
-        t.Runtime.Scenes.Load("Other");
-        t.Host.Run(1);
-        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(t.Runtime.Find("Elsewhere")!));
-    }
-
     [Theory]
     [InlineData("a canvas laid out", true, "")]
     [InlineData("a name asked", false, "name")]

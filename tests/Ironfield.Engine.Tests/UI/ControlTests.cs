@@ -24,7 +24,10 @@ public class ControlTests
                 {"type": "Button", "Target": "Nowhere", "OnClick": "Switchboard.Go"}]},
               {"name": "Faulty", "position": [600, 262, 0], "components": [
                 {"type": "UiRect", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Size": [100, 100]},
-                {"type": "Button", "Target": "Tank", "OnPress": "Switchboard.Broken", "OnClick": "Switchboard.Missing"}]}
+                {"type": "Button", "Target": "Tank", "OnPress": "Switchboard.Broken"}]},
+              {"name": "Stray", "position": [800, 262, 0], "components": [
+                {"type": "UiRect", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Size": [100, 100]},
+                {"type": "Button", "Target": "Spare", "OnClick": "Switchboard.Go"}]}
             ]}
           ]}
         ]}
@@ -105,15 +108,16 @@ public class ControlTests
         var (t, host) = Run(
             "2 control Canvas/Panel_1/Dead click",
             "3 control Canvas/Panel_1/Faulty down",
-            "4 control Canvas/Panel_1/Faulty click",
+            "4 control Canvas/Panel_1/Stray click",
             "5 control Canvas/Panel_1/Nothing down");
         using var _ = t;
+        t.Runtime.CreateObject("Spare");  // made in play, so the loader could not see it lacks the operation
         host.Run(6);
         Assert.Contains(t.Log, l => l.Contains("no active object at \"Nowhere\""));
         Assert.Contains(t.Log, l => l.StartsWith("InvalidOperationException: wire cut") && l.Contains("Canvas/Panel_1/Faulty"));
-        Assert.Contains(t.Log, l => l.Contains("has no operation Switchboard.Missing"));
+        Assert.Contains(t.Log, l => l.Contains("Spare has no operation Switchboard.Go"));
         Assert.Contains(t.Log, l => l.StartsWith("input line 4: no active button at \"Canvas/Panel_1/Nothing\""));
-        Assert.Equal(4, t.Log.Count(l => l.Contains("Nowhere") || l.Contains("wire cut") || l.Contains("Missing") || l.Contains("Nothing")));
+        Assert.Equal(4, t.Log.Count(l => l.Contains("Nowhere") || l.Contains("wire cut") || l.Contains("Spare") || l.Contains("Nothing")));
     }
 
     [Fact]

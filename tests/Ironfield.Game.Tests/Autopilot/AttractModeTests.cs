@@ -32,6 +32,7 @@ public sealed class AttractModeTests
         var copy = game.Runtime.Prefs();
         Assert.NotSame(game.Store, copy);
         Assert.StartsWith(Path.GetTempPath(), copy.Path);
+        Assert.Equal("デモ ― 何かキーを押してください", game.Find("DemoLabel(Clone)/Text")!.Get<Ironfield.Engine.UI.Label>()!.Text);
 
         // Long enough for the demonstration to fight: the copy's progress moves, the player's does not.
         game.Host.RunSeconds(25);
@@ -43,6 +44,9 @@ public sealed class AttractModeTests
         game.Script($"{game.Runtime.Clock.FrameCount + 1} press k");
         game.Host.Run(3);
         Assert.Equal(["Title"], Scenes(game));
+        // The demonstration's first run filled its copy; the title, as the player left it, has nothing to continue.
+        Assert.False(game.Object("Title_Canvas/Menu/Continue").ActiveSelf);
+        Assert.Null(game.Find("DemoLabel(Clone)"));
         Assert.Same(game.Store, game.Runtime.Prefs());
         Assert.Null(PilotSeat.Of(game.Runtime).Pilot);
         Assert.False(Directory.Exists(Path.GetDirectoryName(copy.Path)));

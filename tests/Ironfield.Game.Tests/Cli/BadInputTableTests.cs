@@ -5,11 +5,13 @@ using Microsoft.Data.Sqlite;
 
 namespace Ironfield.Game.Tests.Cli;
 
-/// <summary>Runs every row of docs/bad-input.md, so the table stays true.</summary>
+/// <summary>Runs every row of docs/bad-input.md, each in a process of its own with a time and a heap limit, so the table stays true.</summary>
 public sealed class BadInputTableTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-bad-" + Guid.NewGuid().ToString("N"));
-    private string? _content;
+    private string? _program;
+    private string? _stdout;
+    private readonly Dictionary<string, string> _environment = new();
 
     public BadInputTableTests()
     {
@@ -18,7 +20,14 @@ public sealed class BadInputTableTests : IDisposable
         Singleton.Reset();
     }
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        if (Directory.Exists(Home)) Directory.Delete(Home, recursive: true);
+    }
+
+    // Beside the case's folder, not in it: some cases lock that folder.
+    private string Home => _dir + "-home";
 
     private string Store => Path.Combine(_dir, "prefs.db");
     private string[] Play => ["--headless", "--frames", "2", "--scene", "Main", "--store", Store];
@@ -51,7 +60,65 @@ public sealed class BadInputTableTests : IDisposable
         ["content-scene-gone"] = () => (Spoilt(c => File.Delete(Path.Combine(c, "scenes/Title.json")), FromBoot), null),
         ["content-picture-missing"] = () => (Spoilt(c => File.Delete(Path.Combine(c, "sprites/S3.png")), StageList), null),
         ["content-picture-not-png"] = () => (Spoilt(c => File.WriteAllText(Path.Combine(c, "sprites/S4.png"), "not a picture"), StageList), null),
+        ["store-fifo"] = () => ([.. Play[..^1], Fifo()], null),
+        ["store-device"] = () => ([.. Play[..^1], "/dev/null"], null),
+        ["log-fifo"] = () => ([.. Play, "--log", Fifo()], null),
+        ["log-device"] = () => ([.. Play, "--log", "/dev/full"], null),
+        ["input-fifo"] = () => ([.. Play, "--input", Fifo()], null),
+        ["input-device"] = () => ([.. Play, "--input", "/dev/zero"], null),
+        ["input-endless-line"] = () => ([.. Play, "--input", Script(new string('1', 100_000))], null),
+        ["replay-fifo"] = () => (["--headless", "--replay", Fifo()], null),
+        ["replay-device"] = () => (["--headless", "--replay", "/dev/zero"], null),
+        ["replay-endless-line"] = () => (["--headless", "--replay", Packed(new byte[20 << 20])], null),
+        ["replay-bad-value"] = () => (["--headless", "--replay", Replay(ReplayStart.Replace("\"seed\":5", "\"seed\":\"abc\""), Frame(1))], null),
+        ["replay-huge-axis"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2, ",\"input\":{\"axes\":{\"Vertical\":3e38}}"), Frame(3))], null),
+        ["replay-cut-end"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2), Frame(3), "{\"end\":3,\"hash\":\"ab")], null),
+        ["settings-fifo"] = () => { Fifo(Path.Combine(Home, "config", "ironfield", "settings.json")); return (Play, null); },
+        ["stdout-full"] = () => { _stdout = "full"; return (Play, null); },
+        ["stdout-closed"] = () => { _stdout = "closed"; return (Play, null); },
+        ["content-missing"] = () => (Spoilt(c => Directory.Delete(c, recursive: true), Play), null),
+        ["content-bad-utf8"] = () => (Spoilt(c => EditBytes(c, "scenes/Title.json", "Main Camera", [0x4D, 0xC3, 0x28, 0xFF]), FromBoot), null),
+        ["cache-unwritable"] = () => { _environment["XDG_CACHE_HOME"] = Path.Combine(Blocker(), "cache"); return (["--scene", "Main", "--frames", "2", "--store", Store], null); },
     };
+
+    private const string ReplayStart = """{"replay":1,"seed":5,"scene":"Main","width":1280,"height":720,"store":[]}""";
+
+    private static string Frame(int f, string more = "") => $$"""{"f":{{f}},"dt":0.0166{{more}}}""";
+
+    private string Replay(params string[] lines)
+    {
+        var file = Path.Combine(_dir, "x.replay");
+        File.WriteAllLines(file, lines);
+        return file;
+    }
+
+    /// <summary>Bytes gzip-compressed, as replays are.</summary>
+    private string Packed(byte[] text)
+    {
+        var file = Path.Combine(_dir, "packed.replay");
+        using var gz = new System.IO.Compression.GZipStream(File.Create(file), System.IO.Compression.CompressionLevel.Fastest);
+        gz.Write(text);
+        return file;
+    }
+
+    private string Fifo(string? at = null)
+    {
+        at ??= Path.Combine(_dir, "pipe");
+        Directory.CreateDirectory(Path.GetDirectoryName(at)!);
+        using var mk = System.Diagnostics.Process.Start("mkfifo", at);
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+        return at;
+    }
+
+    private static void EditBytes(string content, string file, string text, byte[] instead)
+    {
+        var path = Path.Combine(content, file);
+        var bytes = File.ReadAllBytes(path);
+        int at = bytes.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.True(at >= 0);
+        File.WriteAllBytes(path, [.. bytes[..at], .. instead, .. bytes[(at + text.Length)..]]);
+    }
 
     public static TheoryData<string, int, string> Rows()
     {
@@ -70,16 +137,16 @@ public sealed class BadInputTableTests : IDisposable
     public void The_game_does_what_the_table_says(string name, int exit, string says)
     {
         var (args, held) = Cases[name]();
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
         int code;
+        string stdout, stderr;
         using (held)
-            code = GameLauncher.Run(args, stdout, stderr, _content);
+            (code, stdout, stderr) = ChildGame.Run(args, Home, _program, _stdout, _environment);
 
         string said = stderr + "\n" + stdout;
         Assert.True(code == exit, $"{name}: exit {code}, not {exit}\n{said}");
         Assert.Contains(says, said);
         Assert.DoesNotContain("   at ", said);
+        Assert.DoesNotContain("Unhandled exception", said);
         Assert.False(Directory.Exists(Path.Combine(_dir, "missing")));
     }
 
@@ -89,7 +156,7 @@ public sealed class BadInputTableTests : IDisposable
 
     private string[] Spoilt(Action<string> spoil, string[] args)
     {
-        _content = ContentCopy.Make(_dir, spoil);
+        _program = ProgramCopy.Make(Path.Combine(_dir, "program"), spoil);
         return args;
     }
 

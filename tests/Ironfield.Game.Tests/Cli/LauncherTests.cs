@@ -56,7 +56,7 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
-    public void A_content_fault_play_goes_on_past_is_logged_and_shown_once_however_often_it_is_met()
+    public void A_content_fault_play_goes_on_past_is_logged_once_however_often_it_is_met_and_shown_by_a_debug_build()
     {
         var content = ContentCopy.Make(_dir, c => File.Delete(Path.Combine(c, "sprites", "S2.png")));
         var script = Path.Combine(_dir, "list.txt");
@@ -70,8 +70,41 @@ public sealed class LauncherTests : IDisposable
         var line = Assert.Single(stdout.ToString().Split('\n'), l => l.Contains("sprites/S2.png"));
         Assert.Equal("content/sprites/S2.png is missing; the stage list shows S2 without its picture", line);
         var objects = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray()).ToList();
-        Assert.Single(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == line);
+#if DEBUG
+        const int Shown = 1;
+#else
+        const int Shown = 0;  // a player's build keeps content faults to the log
+#endif
+        Assert.Equal(Shown, objects.Count(o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == line));
         Assert.Contains(objects, o => ((string?)o!["path"])?.StartsWith("Stage_Select_Canvas") == true);
+    }
+
+    /// <summary>A set-up store with one table that does not parse; the stored stage open or not.</summary>
+    [Theory]
+    [InlineData("S2", """{"S1":1,"S2":1,"S3":0,"S4":0,"S5":0,"S6":0,"S7":0}""", "S3", false)]
+    [InlineData("S2", """{"S1":1,"S2":1,"S3":0,"S4":0,"S5":0,"S6":0,"S7":0}""", "S2", false)]
+    [InlineData("S1", """{"S1":0,"S2":0,"S3":0,"S4":0,"S5":0,"S6":0,"S7":0}""", "S1", true)]
+    [InlineData("S2", """{"S1":1,"S2":1,"S3":0,"S4":0,"S5":0,"S6":0,"S7":0""", "Clear", true)]
+    public void A_start_up_notice_names_only_a_table_the_stage_start_will_not_write_afresh(string stage, string clear, string broken, bool told)
+    {
+        var path = Path.Combine(_dir, "p.db");
+        using (var store = Ironfield.Engine.Storage.PrefStore.Open(path))
+        {
+            store.SetInt("Reg", 1);
+            store.SetString("Now_Stage", stage);
+            store.SetString("Clear", clear);
+            foreach (var key in ProgressTables.StageKeys) store.SetString(key, GameManager.InitialTableOf(key)!);
+            store.SetString(broken, "{ \"Enemy_1\": 0,");
+            store.Save();
+        }
+        var dump = Path.Combine(_dir, "dump.json");
+        var result = Run("--headless", "--frames", "3", "--scene", "Main", "--store", path, "--dump", dump);
+
+        Assert.Equal(0, result.Code);
+        var notices = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray())
+            .Where(o => (string?)o!["path"] == "Notice(Clone)/Text").Select(o => (string?)o!["text"]).ToList();
+        Assert.Equal(told, result.Out.Contains("cannot read (" + broken + ":"));
+        Assert.Equal(told, notices.Any(n => n!.Contains("cannot read (" + broken + ":")));
     }
 
     private static int UseAndClose(Ironfield.Engine.Storage.PrefStore store)

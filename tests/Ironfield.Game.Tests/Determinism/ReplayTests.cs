@@ -25,7 +25,7 @@ public sealed class ReplayTests : IDisposable
     private static float FrameTime(int frame) => frame % 97 == 0 ? 0.09f : 1f / 60f + (frame % 7) * 0.0004f;
 
     /// <summary>The fight on a saved game whose tank has a few charges left, written down as a windowed session is.</summary>
-    private string Record()
+    private string Record(Action<int, Engine.Core.Runtime>? beforeFrame = null)
     {
         using var saved = new GameHarness(Seed).WithSavedGame(store => store.SetInt("Air_Support", 3));
         using var game = new GameHarness(Seed);
@@ -39,6 +39,7 @@ public sealed class ReplayTests : IDisposable
         for (int frame = 1; frame <= Frames; frame++)
         {
             game.Host.FrameTime = FrameTime(frame);
+            beforeFrame?.Invoke(frame, game.Runtime);
             game.Host.Step();
         }
         recorder.Finish(game.Runtime);
@@ -81,7 +82,7 @@ public sealed class ReplayTests : IDisposable
         var path = Record();
         int from = int.Parse(line.Split(' ')[0]);
         // The same session, but the player did something else from that frame on.
-        var lines = File.ReadAllLines(path);
+        var lines = Text(path);
         var changed = lines.Select(l => l.StartsWith($"{{\"f\":{from},") ? l.Replace(Key(line), Key(instead)) : l).ToArray();
         Assert.NotEqual(lines, changed);
 
@@ -95,20 +96,57 @@ public sealed class ReplayTests : IDisposable
 
     private static string Key(string scriptLine) => $"\"{scriptLine.Split(' ')[2].ToUpperInvariant()}\"";
 
+    /// <summary>The lines of a recorded (compressed) replay.</summary>
+    private static string[] Text(string path)
+    {
+        using var gz = new System.IO.Compression.GZipStream(File.OpenRead(path), System.IO.Compression.CompressionMode.Decompress);
+        return new StreamReader(gz).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
     [Fact]
     public void A_recording_cut_short_is_checked_as_far_as_it_goes()
     {
         var path = Record();
-        var lines = File.ReadAllLines(path);
+        var lines = Text(path);
         // A session that died: no end, and half a line.
         var cut = lines.Take(251).Append(lines[251][..10]).ToArray();
         var replay = ReplayFile.Parse("cut", cut);
 
         Assert.Null(replay.End);
-        Assert.Equal((true, "replay matches (the recording has no end; checked up to frame 250)"), Play(replay, frames: 250));
+        Assert.Equal((true, "replay matches up to frame 250, recording ends there"), Play(replay, frames: 250));
         // A frame missing in the middle is no replay of anything.
         var skipped = cut.Take(100).Append("{\"f\":101,\"dt\":0.1}").ToArray();
         Assert.Equal("skipped:101: frame 101 where frame 100 was due", Assert.Throws<FormatException>(() => ReplayFile.Parse("skipped", skipped)).Message);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void A_compressed_recording_cut_anywhere_plays_back_as_far_as_it_goes(int part)
+    {
+        var path = Record();
+        var bytes = File.ReadAllBytes(path);
+        int text = Text(path).Sum(l => l.Length + 1);
+        Assert.True(bytes.Length * 4 < text, $"the replay is not compressed: {bytes.Length} bytes for {text}");
+        var cut = Path.Combine(_folder, "cut.replay");
+        File.WriteAllBytes(cut, bytes[..(bytes.Length / part)]);
+
+        var replay = ReplayFile.Read(cut);
+
+        Assert.Null(replay.End);
+        Assert.InRange(replay.Frames.Count, 1, Frames);
+        Assert.Equal((true, $"replay matches up to frame {replay.Frames.Count}, recording ends there"), Play(replay, frames: replay.Frames.Count));
+    }
+
+    [Fact]
+    public void A_session_paused_by_the_window_losing_focus_replays_to_the_same_world()
+    {
+        // The pause menu opens when the window loses the keyboard; in the replay only the recording can say so.
+        var path = Record((frame, runtime) => runtime.Input.HasFocus = frame is < 90 or > 150);
+        var replay = ReplayFile.Read(path);
+        Assert.Contains(replay.Frames, f => f.Input is { Unfocused: true });
+
+        Assert.Equal((true, "replay matches"), Play(replay));
     }
 
     public void Dispose()

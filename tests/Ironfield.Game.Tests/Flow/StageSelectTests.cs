@@ -97,6 +97,46 @@ public class StageSelectTests
         Assert.False(game.Object("S1").ActiveSelf);
     }
 
+    /// <summary>
+    /// The player's own keys and clicks: the list by its key, S2 tapped, then within the second the list
+    /// waits Esc (once or twice) or the window losing its focus, either of which would pause.
+    /// </summary>
+    [Theory]
+    [InlineData("205 press escape")]
+    [InlineData("205 press escape", "230 press escape")]
+    [InlineData("focus lost")]
+    public void A_chosen_stage_goes_ahead_whatever_comes_in_its_waiting_second(params string[] after)
+    {
+        using var game = new GameHarness().WithSavedGame(s => s.SetString("Clear", """{"S1":1,"S2":1,"S3":0,"S4":0,"S5":0,"S6":0,"S7":0}"""));
+        bool focus = after is ["focus lost"];
+        game.Script(["20 press tab", "200 tap 640 318", .. focus ? [] : after]);
+        game.Host.Run(204);
+        Assert.Equal("S2 敵の前哨基地を叩け！", game.Store.GetString("Now_Stage_Info"));
+        Assert.Equal("S1", game.Store.GetString("Now_Stage"));
+        if (focus) game.Runtime.Input.HasFocus = false;
+        game.Host.Run(30);
+        game.Runtime.Input.HasFocus = true;
+
+        game.Host.RunSeconds(2);
+        Assert.Equal(["Main"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+        Assert.Equal("S2", game.Store.GetString("Now_Stage"));
+        Assert.True(game.Object("S2").ActiveSelf);
+        Assert.Equal("S2", GameHarness.Flags.Static_Now_Stage_Flag);
+    }
+
+    [Fact]
+    public void A_chosen_stage_whose_list_goes_before_its_second_is_stored_with_its_caption()
+    {
+        using var game = Opened(s => s.SetString("Clear", """{"S1":1,"S2":1,"S3":0,"S4":0,"S5":0,"S6":0,"S7":0}"""));
+        Entries(game)[1].Get<Button>()!.Click();
+        game.Host.RunSeconds(0.5);
+        game.Runtime.Scenes.Load("GameOver");   // the tank fell under the closing list
+        game.Host.Step();
+        Assert.Equal(["GameOver"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+        using var saved = game.Saved();
+        Assert.Equal(("S2", "S2 敵の前哨基地を叩け！"), (saved.GetString("Now_Stage"), saved.GetString("Now_Stage_Info")));
+    }
+
     [Fact]
     public void Opening_holds_play_and_closing_lets_it_go_on()
     {

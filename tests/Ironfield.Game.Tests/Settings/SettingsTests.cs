@@ -217,4 +217,36 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Key.Space, GameSettings.Of(game.Runtime).Current.Bindings.KeyOf(Action("fire"), 0));
         Assert.Equal("視点の切替", game.Label("Title_Canvas/Settings_Screen/Panel/Bindings/StatusAction"));
     }
+
+    /// <summary>The file says Japanese and the run was started with --lang en (and the other way round).</summary>
+    [Theory]
+    [InlineData("ja", "en")]
+    [InlineData("en", "ja")]
+    public void The_run_s_language_outlasts_every_other_change_and_the_file_keeps_the_player_s(string inFile, string asked)
+    {
+        using (var first = new GameHarness()) GameSettings.Open(first.Runtime, FilePath).Change(s => s.Language = inFile);
+
+        using var game = new GameHarness();
+        var settings = GameSettings.Open(game.Runtime, FilePath);
+        settings.LanguageOverride = asked;
+        settings.Apply();
+        game.Runtime.Scenes.LoadNow("Title");
+        game.Host.RunSeconds(3.2);
+        var screen = game.Object("Title_Canvas/Settings_Screen").Get<SettingsScreen>()!;
+        var texts = TextTable.Of(game.Runtime);
+        screen.Open();
+        Assert.Equal(asked, texts.Language);
+
+        screen.EffectsDown();
+        screen.ToggleMouseAim();
+        screen.ResetBindings();
+        Assert.Equal(asked, texts.Language);
+        Assert.Equal(inFile, SettingsFile.Read(FilePath).Settings.Language);
+
+        // The player's own pick on the screen is theirs to see, and is written down.
+        screen.NextLanguage();
+        var picked = SettingsFile.Read(FilePath).Settings.Language;
+        Assert.NotEqual(inFile, picked);
+        Assert.Equal(picked.Length > 0 ? picked : texts.Pick(SystemLanguage.Preferred(), GameLauncher.DefaultLanguage), texts.Language);
+    }
 }

@@ -3,21 +3,27 @@ using System.Runtime.CompilerServices;
 namespace Ironfield.Game.Tests.Support;
 
 /// <summary>
-/// Games run by the tests keep their logs and replays in a folder of this test process, never in the
-/// user's own state folder: the launcher would otherwise move the player's last log aside.
+/// Games run by the tests keep their settings, store, logs, replays and cache in a folder of this test process, never
+/// in the user's own folders: the launcher would otherwise move the player's last log aside, and a share would leave
+/// its picture in the player's cache. Games started as child processes inherit the same folders.
 /// </summary>
 internal static class TestStateFolder
 {
-    public static readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"ironfield-test-state-{Environment.ProcessId}");
+    public static readonly string Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"ironfield-test-home-{Environment.ProcessId}");
+    public static readonly string Path = System.IO.Path.Combine(Root, "state");
 
     [ModuleInitializer]
     internal static void Use()
     {
-        Directory.CreateDirectory(Path);
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", Path);
+        foreach (var (variable, folder) in new[] { ("XDG_STATE_HOME", "state"), ("XDG_CONFIG_HOME", "config"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache") })
+        {
+            var path = System.IO.Path.Combine(Root, folder);
+            Directory.CreateDirectory(path);
+            Environment.SetEnvironmentVariable(variable, path);
+        }
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         };
     }
 }

@@ -38,17 +38,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
         try
         {
             // The program reads the content beside it: a copy of the program with a spoilt font.
-            var program = AppContext.BaseDirectory;
-            foreach (var file in Directory.EnumerateFiles(program))
-                File.Copy(file, Path.Combine(Directory.CreateDirectory(folder).FullName, Path.GetFileName(file)));
-            var natives = Path.Combine("runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier);
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(program, natives), "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(folder, Path.GetRelativePath(program, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            var font = Path.Combine(Support.ContentCopy.Make(folder, _ => { }), "fonts", "Mplus1-Bold.otf");
+            Support.ProgramCopy.Make(folder, _ => { });
+            var font = Path.Combine(folder, "content", "fonts", "Mplus1-Bold.otf");
             var whole = File.ReadAllBytes(font);
             // Text where a font should be, and a real font cut short: the font reader would read past the end of either.
             foreach (var spoilt in new[] { "no font here"u8.ToArray(), whole[..(whole.Length / 3)] })

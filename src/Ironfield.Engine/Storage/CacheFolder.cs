@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace Ironfield.Engine.Storage;
+
+/// <summary>
+/// The cache folder is asked before a window opens: the GL driver keeps its shader cache there, maps the
+/// files it writes, and on a full disk dies of the first page it cannot back, with no word said.
+/// </summary>
+public static partial class CacheFolder
+{
+    private const int Probe = 64 * 1024;
+
+    /// <summary>Why nothing can be written in <paramref name="folder"/>, in one line; null when it takes a file.</summary>
+    public static string? Problem(string folder)
+    {
+        var probe = Path.Combine(folder, $".probe-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                // A few blocks, forced out: a disk with no room refuses them here rather than inside the driver.
+                f.Write(new byte[Probe]);
+                f.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message.ReplaceLineEndings(" ");
+        }
+    }
+
+    /// <summary>Tells Mesa, the driver the game meets on Linux, to keep no shader cache in this process.</summary>
+    public static void TurnDriverCacheOff()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // The driver reads the process's own environment, which .NET's setter does not reach on Unix.
+        SetEnv("MESA_SHADER_CACHE_DISABLE", "true", 1);
+        Environment.SetEnvironmentVariable("MESA_SHADER_CACHE_DISABLE", "true");
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
