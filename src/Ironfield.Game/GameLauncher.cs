@@ -47,6 +47,11 @@ public static class GameLauncher
         try
         {
             options = HostOptions.Parse(args);
+            if (options.ShowHelp || options.ShowVersion)
+            {
+                stdout.Write(options.ShowHelp ? HostOptions.Help : BuildVersion.Line + "\n");
+                return 0;
+            }
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
             if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache && CacheFolder.Problem(cache) is { } unwritable)
@@ -152,6 +157,7 @@ public static class GameLauncher
         using (store)
         using (runtime)
         using (var sound = options.AudioOut is { } wav ? SoundOut(runtime, wav) : null)
+        using (var signals = new StopSignals(runtime))
         {
             WindowHost? window = null;
             if (opening is not null)
@@ -207,7 +213,7 @@ public static class GameLauncher
                     return 1;
                 }
             }
-            return code;
+            return signals.ExitCode(code);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 
@@ -42,9 +41,6 @@ public static class GameLog
                 where = $"no log file: cannot write {path} ({e.Message.ReplaceLineEndings(" ")})";
             }
         }
-        log.Write($"{AppIdentity.Current.Title} {Version}, {where}", LogLevel.Notice);
+        log.Write($"{AppIdentity.Current.Title} {BuildVersion.Number}, {where}", LogLevel.Notice);
     }
-
-    private static string Version =>
-        typeof(GameLog).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "?";
 }

@@ -23,5 +23,6 @@ public static class IronfieldApp
         GameSounds.Register(runtime);
         NativeBridge.Of(runtime).Register(MemoryChecker.ClassName, MemoryChecker.UsedMemoryMethod, MemoryChecker.UsedMemorySize);
         runtime.Navigation.AgentRadius = TankClearance;
+        Settings.KeyHints.Install(runtime);
     }
 }

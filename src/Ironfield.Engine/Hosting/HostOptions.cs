@@ -37,16 +37,67 @@ public sealed record HostOptions
     /// <summary>Frames as fast as the machine can draw them, whatever frame rate the game asks for: for measuring.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>--help: print what the options are and end.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>--version: print the program's name and version and end.</summary>
+    public bool ShowVersion { get; init; }
+
+    /// <summary>
+    /// Every option the parser knows, in the order --help lists them. The parser reads this table and nothing
+    /// else, so an option cannot be added without the line that explains it.
+    /// </summary>
+    public static readonly IReadOnlyList<CommandOption> Options =
+    [
+        new("--scene", "NAME", "start in that scene (default \"Boot\", which opens \"Title\"; \"Main\" is the battlefield)", (o, v) => o with { Scene = v.Text() }),
+        new("--store", "PATH", "the saved-progress file (default: prefs.db in the user's data folder)", (o, v) => o with { Store = v.Text() }),
+        new("--headless", null, "no window and no audio; needs --frames N unless a replay or the autopilot ends the run", (o, _) => o with { Headless = true }),
+        new("--frames", "N", "stop after N frames", (o, v) => o with { Frames = v.Whole(0) }),
+        new("--fixed-dt", "S", "a fixed frame time of S seconds (0 < S <= 1) instead of the clock's", (o, v) => o with { FixedDt = v.Seconds() }),
+        new("--seed", "N", "seed of the game's random numbers", (o, v) => o with { Seed = v.Whole(int.MinValue) }),
+        new("--input", "FILE", "scripted input, one event a line (\"12 down w\", \"30 press space\")", (o, v) => o with { InputFile = v.Text() }),
+        new("--dump", "PATH", "on exit, write the live scene graph as JSON with a hash of the world's state", (o, v) => o with { Dump = v.Text() }),
+        new("--log", "PATH", "write the log to PATH instead of the log file; \"-\" also shows every line on the terminal", (o, v) => o with { LogFile = v.Text() }),
+        new("--screenshot", "PATH", "write a drawn frame as PNG (windowed only; frame 1 unless --screenshot-frame says)", (o, v) => o with { Screenshot = v.Text() }),
+        new("--screenshot-frame", "N", "the frame --screenshot writes", (o, v) => o with { ScreenshotFrame = v.Whole(1) }),
+        new("--window", "WxH", "window size for this run, in logical pixels (default: the settings' size)", (o, v) => WithWindow(o, v.Flag, v.Text())),
+        new("--replay", "FILE", "play back a recorded session on a copy of its store and say whether it matches", (o, v) => o with { Replay = v.Text() }),
+        new("--autopilot", "[gun|any]", "the game plays itself: gun fires the gun only (the default), any also calls air support",
+            (o, v) => o with { Autopilot = v.Optional() ?? "" }),
+        new("--lang", "CODE", "show the game's texts in that language for this run (ja or en)", (o, v) => o with { Language = v.Text() }),
+        new("--uncapped", null, "draw frames as fast as the machine can, whatever frame rate the game asks for: for measuring", (o, _) => o with { Uncapped = true }),
+        new("--audio-out", "FILE.wav", "with --headless: write everything the run plays into a WAV file (the same run, the same file)", (o, v) => o with { AudioOut = v.Text() }),
+        new("--help", null, "print this help and end", (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
+        new("--version", null, "print the program's name and version and end", (o, _) => o with { ShowVersion = true }),
+    ];
+
     /// <summary>The usage line of the running program: its name, these options, and its own commands.</summary>
     public static string Usage
     {
         get
         {
             var app = AppIdentity.Current;
-            var line = $"usage: {app.Name} [--scene NAME] [--store PATH] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--input FILE] " +
-                "[--dump PATH] [--log PATH] [--screenshot PATH --screenshot-frame N] [--window WxH] [--autopilot [gun|any]] [--lang CODE] [--uncapped] [--audio-out FILE.wav] | " +
-                $"{app.Name} --replay FILE [--headless] ...";
+            var flags = string.Join(" ", Options.Select(o => o.Value is null ? $"[{o.Flag}]" : $"[{o.Flag} {o.Value}]"));
+            var line = $"usage: {app.Name} {flags} | {app.Name} --replay FILE [--headless] ...";
             return app.OwnCommands is { } own ? $"{line} | {app.Name} {own}" : line;
+        }
+    }
+
+    /// <summary>What --help prints: the ways to run the program, then every option on a line of its own.</summary>
+    public static string Help
+    {
+        get
+        {
+            var app = AppIdentity.Current;
+            var text = new System.Text.StringBuilder();
+            text.Append($"usage: {app.Name} [OPTION]...\n");
+            text.Append($"       {app.Name} --replay FILE [--headless] [OPTION]...\n");
+            if (app.OwnCommands is { } own) text.Append($"       {app.Name} {own}\n");
+            text.Append("\noptions:\n");
+            var names = Options.Select(o => (o.Alias is null ? "" : $"{o.Alias}, ") + o.Flag + (o.Value is null ? "" : $" {o.Value}")).ToList();
+            int width = names.Max(n => n.Length) + 2;
+            for (int i = 0; i < Options.Count; i++) text.Append($"  {names[i].PadRight(width)}{Options[i].Help}\n");
+            return text.ToString();
         }
     }
 
@@ -65,40 +116,14 @@ public sealed record HostOptions
                 inline = flag[(eq + 1)..];
                 flag = flag[..eq];
             }
+            var option = Options.FirstOrDefault(x => x.Flag == flag || x.Alias == flag);
+            // A switch given a value is not the switch.
+            if (option is null || (option.Value is null && inline is not null)) throw new FormatException($"unknown option \"{args[i]}\"");
             // A second value would silently win over the first; the user meant one of them.
-            if (flag.StartsWith("--") && !seen.Add(flag)) throw new FormatException($"{flag} is given twice");
-            string Value()
-            {
-                var v = inline ?? (i + 1 >= args.Count || args[i + 1].StartsWith("--") ? null : args[++i]);
-                return string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{flag} needs a value") : v;
-            }
-            int Whole(int min)
-            {
-                var v = Value();
-                return int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min
-                    ? n : throw new FormatException($"{flag} expects a whole number of at least {min}, not \"{v}\"");
-            }
-            o = flag switch
-            {
-                "--store" => o with { Store = Value() },
-                "--scene" => o with { Scene = Value() },
-                "--headless" when inline is null => o with { Headless = true },
-                "--frames" => o with { Frames = Whole(0) },
-                "--fixed-dt" => o with { FixedDt = Seconds(flag, Value()) },
-                "--seed" => o with { Seed = Whole(int.MinValue) },
-                "--input" => o with { InputFile = Value() },
-                "--dump" => o with { Dump = Value() },
-                "--log" => o with { LogFile = Value() },
-                "--screenshot" => o with { Screenshot = Value() },
-                "--screenshot-frame" => o with { ScreenshotFrame = Whole(1) },
-                "--window" => WithWindow(o, flag, Value()),
-                "--replay" => o with { Replay = Value() },
-                "--autopilot" => o with { Autopilot = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--") ? args[++i] : "") },
-                "--lang" => o with { Language = Value() },
-                "--uncapped" when inline is null => o with { Uncapped = true },
-                "--audio-out" => o with { AudioOut = Value() },
-                _ => throw new FormatException($"unknown option \"{args[i]}\""),
-            };
+            if (!seen.Add(option.Flag)) throw new FormatException($"{option.Flag} is given twice");
+            var value = new OptionValue(option.Flag, args, i, inline);
+            o = option.Apply(o, value);
+            i = value.Index;
         }
         if (o.Screenshot is not null && o.ScreenshotFrame is null) o = o with { ScreenshotFrame = 1 };
         if (o.ScreenshotFrame is not null && o.Screenshot is null) throw new FormatException("--screenshot-frame needs --screenshot PATH");
@@ -140,10 +165,6 @@ public sealed record HostOptions
             throw new FormatException($"{flag}: cannot write {path} ({e.Message.ReplaceLineEndings(" ")})");
         }
     }
-
-    private static float Seconds(string flag, string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f
-            ? s : throw new FormatException($"{flag} expects seconds between 0 and 1, not \"{v}\"");
 
     private static HostOptions WithWindow(HostOptions o, string flag, string v)
     {

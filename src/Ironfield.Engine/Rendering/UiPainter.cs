@@ -17,6 +17,7 @@ internal sealed class UiPainter
     private readonly Runtime _runtime;
     private readonly UiPen _pen;
     private TextTable _texts = null!;
+    private TextTokens _tokens = null!;
 
     public UiPainter(Runtime runtime, GlyphFont font, TextureCache textures, UiPen pen)
     {
@@ -30,6 +31,7 @@ internal sealed class UiPainter
     public void Paint(List<UiNode> nodes, float scale, bool clip)
     {
         _texts = TextTable.Of(_runtime);
+        _tokens = TextTokens.Of(_runtime);
         UiBox? clipping = null;
         foreach (var node in nodes)
         {
@@ -141,7 +143,7 @@ internal sealed class UiPainter
     private void PaintLabel(Label label, Rectangle box, float s)
     {
         if (label.Text.Length == 0) return;
-        var text = _texts.Show(label.Text);
+        var text = Shown(label.Text);
         _font.Require(text);
         float size = MathF.Max(1f, label.FontSize * s);
         var measured = _font.Measure(text, size);
@@ -159,30 +161,47 @@ internal sealed class UiPainter
     private void PaintCaption(Button button, Rectangle box, float s)
     {
         var colour = ToColor(button.Interactable ? button.TextColor : button.TextColor.WithAlpha(button.TextColor.A * 0.45f));
-        var caption = _texts.Show(button.Caption);
-        var hint = _texts.Show(button.KeyHint);
-        bool both = caption.Length > 0 && hint.Length > 0;
-        float captionSize = button.CaptionSize * s;
-        float hintSize = MathF.Max(1f, button.HintSize * s);
-        float centreY = box.Y + box.Height / 2f;
+        var caption = Shown(button.Caption);
+        var hint = Shown(button.KeyHint);
+        if (caption.Length == 0 && hint.Length == 0) return;
+        if (caption.Length > 0) _font.Require(caption);
+        if (hint.Length > 0) _font.Require(hint);
+
+        // Caption over badge as one block, shrunk together until it fits inside the button: a badge never
+        // covers its caption, whatever the window's size or the language's lengths.
+        float captionSize = button.CaptionSize * s, hintSize = MathF.Max(1f, button.HintSize * s);
+        var (capM, badge, gap) = CaptionBlock(caption, hint, captionSize, hintSize, s);
+        float blockH = capM.Y + gap + badge.Y, blockW = MathF.Max(capM.X, badge.X);
+        float fit = MathF.Min(1f, MathF.Min(box.Height * 0.94f / MathF.Max(1f, blockH), box.Width * 0.92f / MathF.Max(1f, blockW)));
+        if (fit < 1f)
+        {
+            (captionSize, hintSize) = (captionSize * fit, MathF.Max(1f, hintSize * fit));
+            (capM, badge, gap) = CaptionBlock(caption, hint, captionSize, hintSize, s * fit);
+            blockH = capM.Y + gap + badge.Y;
+        }
+        float top = box.Y + (box.Height - blockH) / 2f;
         if (caption.Length > 0)
-        {
-            _font.Require(caption);
-            var m = _font.Measure(caption, captionSize);
-            float y = both ? centreY - m.Y * 0.62f : centreY - m.Y / 2f;
-            _font.Draw(_pen, caption, new Vector2(MathF.Round(box.X + (box.Width - m.X) / 2f), MathF.Round(y)), captionSize, colour);
-        }
-        if (hint.Length > 0)
-        {
-            _font.Require(hint);
-            var m = _font.Measure(hint, hintSize);
-            float pad = hintSize * 0.35f;
-            float y = both ? centreY + captionSize * 0.2f : centreY - m.Y / 2f;
-            var cap = new Rectangle(box.X + (box.Width - m.X) / 2f - pad, y - pad * 0.2f, m.X + pad * 2f, m.Y + pad * 0.4f);
-            Rounded(cap, cap.Height * 0.3f, new Color(0, 0, 0, 90));
-            _font.Draw(_pen, hint, new Vector2(MathF.Round(cap.X + pad), MathF.Round(y)), hintSize, colour);
-        }
+            _font.Draw(_pen, caption, new Vector2(MathF.Round(box.X + (box.Width - capM.X) / 2f), MathF.Round(top)), captionSize, colour);
+        if (hint.Length == 0) return;
+        var m = _font.Measure(hint, hintSize);
+        var cap = new Rectangle(box.X + (box.Width - badge.X) / 2f, top + capM.Y + gap, badge.X, badge.Y);
+        Rounded(cap, cap.Height * 0.3f, new Color(0, 0, 0, 90));
+        _font.Draw(_pen, hint, new Vector2(MathF.Round(cap.X + (cap.Width - m.X) / 2f), MathF.Round(cap.Y + (cap.Height - m.Y) / 2f)), hintSize, colour);
     }
+
+    /// <summary>The caption's measure, the badge's size round the hint, and the gap between them (none when one is missing).</summary>
+    private (Vector2 Caption, Vector2 Badge, float Gap) CaptionBlock(string caption, string hint, float captionSize, float hintSize, float s)
+    {
+        var capM = caption.Length > 0 ? _font.Measure(caption, captionSize) : Vector2.Zero;
+        if (hint.Length == 0) return (capM, Vector2.Zero, 0f);
+        var m = _font.Measure(hint, hintSize);
+        float pad = hintSize * 0.35f;
+        var badge = new Vector2(m.X + pad * 2f, m.Y + pad * 0.4f);
+        return (capM, badge, caption.Length > 0 ? MathF.Max(1f, 2f * s) : 0f);
+    }
+
+    // Tokens first: the translation of "{0} で再開" must see the key it names.
+    private string Shown(string text) => _texts.Show(_tokens.Fill(text));
 
     private const int CornerSegments = 10;
 

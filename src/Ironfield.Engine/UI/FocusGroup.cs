@@ -13,5 +13,8 @@ public sealed class FocusGroup : Component
     /// <summary>Path (from this object) of the button that takes the focus when the menu comes; empty: the first.</summary>
     public string First = "";
 
-    internal SceneObject? FirstButton => First.Length == 0 ? null : Owner.FindChild(First);
+    /// <summary>A button put first by code, ahead of <see cref="First"/>: one the menu made itself (a list entry).</summary>
+    public Button? FirstChoice { get; set; }
+
+    internal SceneObject? FirstButton => FirstChoice?.Owner ?? (First.Length == 0 ? null : Owner.FindChild(First));
 }

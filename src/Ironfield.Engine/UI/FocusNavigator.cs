@@ -18,6 +18,9 @@ internal sealed class FocusNavigator
 
     public Button? Focused => _focused;
 
+    /// <summary>The canvas of the menu that has the focus.</summary>
+    public Canvas? FocusCanvas { get; private set; }
+
     /// <param name="scaleOf">The canvas scale, to take the pointer into canvas space.</param>
     public void Step(InputState input, IReadOnlyList<Canvas> topmostFirst, IReadOnlyDictionary<Canvas, List<UiNode>> layouts,
         Func<SceneObject, bool> admits, Func<Canvas, float> scaleOf)
@@ -27,6 +30,7 @@ internal sealed class FocusNavigator
         _padConfirmHeld = padConfirm;
 
         var (group, canvas) = TopGroup(topmostFirst, layouts, admits);
+        FocusCanvas = canvas;
         if (group != _group)
         {
             _group = group;

@@ -32,6 +32,7 @@ public sealed class UiInput
     private Canvas? _scrollCanvas;
     private Vector2 _pressAt;
     private Vector2 _lastPointer;
+    private Button? _shownFocus;
 
     // The phase's callbacks, made once: a method group or a capturing lambda is a new delegate each frame.
     private readonly Func<SceneObject, bool> _admits;
@@ -63,6 +64,7 @@ public sealed class UiInput
         LayOut();
         var input = _runtime.Input;
         _focus.Step(input, _canvases, _layouts, _admits, _scaleOf);
+        if (_focus.Focused != _shownFocus) ShowFocused();
         Keys(input);
         Pointer(input);
         if (input.Wheel != 0f) Wheel(input);
@@ -87,6 +89,17 @@ public sealed class UiInput
         if (_layouts.Count > _canvases.Count)
             foreach (var canvas in _layouts.Keys)
                 if (!canvas.IsAttached || canvas.Owner.IsDestroyed) _layouts.Remove(canvas);
+    }
+
+    // A focus that moves to a list entry out of sight scrolls it into view, once; the wheel may take it away again.
+    private void ShowFocused()
+    {
+        _shownFocus = _focus.Focused;
+        if (_shownFocus is not { } b || _focus.FocusCanvas is not { } canvas) return;
+        if (Enclosing<ScrollList>(b.Owner.Parent, canvas) is not { } list) return;
+        if (NodeOf(canvas, list.Owner) is not { } view || NodeOf(canvas, b.Owner) is not { } item) return;
+        if (item.Box.Y < view.Box.Y) ScrollBy(list, canvas, item.Box.Y - view.Box.Y);
+        else if (item.Box.Bottom > view.Box.Bottom) ScrollBy(list, canvas, item.Box.Bottom - view.Box.Bottom);
     }
 
     private void Keys(InputState input)

@@ -59,6 +59,7 @@ public sealed class ItemScrollButton : Behaviour
         content.Get<UiRect>()!.Size = new Vector2(0f, (spacing + entryHeight) * BUTTON_COUNT);
 
         var clear = JsonTables.Parse(Runtime.Prefs().GetString("Clear"));
+        var focusOn = FirstFocus(clear);
         foreach (var (key, value) in clear)
         {
             if (key == "S8") continue;
@@ -76,8 +77,21 @@ public sealed class ItemScrollButton : Behaviour
             icon.LocalScale = new Vector3(0.14f, 0.04f, 0f);
 
             if (open) entry.Get<Button>()!.AddClickListener(() => OnClick(key, caption));
+            if (open && key == focusOn && Stage_Select?.Get<FocusGroup>() is { } menu) menu.FirstChoice = entry.Get<Button>();
         }
         Runtime.ReleaseUnusedAssets();
+    }
+
+    // After a clear the stage it opened is the likely next one; otherwise the stage being played.
+    private string FirstFocus(System.Text.Json.Nodes.JsonObject clear)
+    {
+        var prefs = Runtime.Prefs();
+        var current = prefs.GetString("Now_Stage");
+        int at = Array.IndexOf(ProgressTables.StageKeys, current);
+        if (prefs.GetInt("Clear_Now") == 1 && at >= 0 && at + 1 < ProgressTables.StageKeys.Length
+            && ProgressTables.Reads(clear, ProgressTables.StageKeys[at + 1], 1))
+            return ProgressTables.StageKeys[at + 1];
+        return current;
     }
 
     // A stage without a picture of its own still gets its entry; the content is told of.

@@ -15,6 +15,8 @@ namespace Ironfield.Game.Flow;
 public sealed class PauseMenu : Behaviour
 {
     public SceneObject? Frame;
+    /// <summary>The menu's own buttons, which step aside while the controls list or the settings are up.</summary>
+    public SceneObject? Menu;
     public SceneObject? ControlsPanel;
     public SceneObject? SettingsPanel;
     public bool PauseOnFocusLoss = true;
@@ -29,6 +31,7 @@ public sealed class PauseMenu : Behaviour
     {
         var input = Runtime.Input;
         if (input.WentDown(Key.Escape)) Escape();
+        ArrangeMenu();
         if (_hadFocus && !input.HasFocus && PauseOnFocusLoss && !IsPaused && !StageList.IsStageOnItsWay(Runtime)) Pause();
         _hadFocus = input.HasFocus;
     }
@@ -58,6 +61,7 @@ public sealed class PauseMenu : Behaviour
         ControlsPanel?.SetActive(false);
         SettingsPanel?.Get<SettingsScreen>()?.Close();
         Frame?.SetActive(true);
+        ArrangeMenu();
     }
 
     public void Resume() => Frame?.SetActive(false);
@@ -69,11 +73,27 @@ public sealed class PauseMenu : Behaviour
         StageList.OpenByPlayer(Runtime);
     }
 
-    public void ShowControls() => ControlsPanel?.SetActive(true);
+    public void ShowControls()
+    {
+        ControlsPanel?.SetActive(true);
+        ArrangeMenu();
+    }
 
-    public void HideControls() => ControlsPanel?.SetActive(false);
+    public void HideControls()
+    {
+        ControlsPanel?.SetActive(false);
+        ArrangeMenu();
+    }
 
-    public void ShowSettings() => SettingsPanel?.Get<SettingsScreen>()?.Open();
+    public void ShowSettings()
+    {
+        SettingsPanel?.Get<SettingsScreen>()?.Open();
+        ArrangeMenu();
+    }
+
+    // What is on top hides the menu under it; the settings close by their own Back too, hence every frame.
+    private void ArrangeMenu() =>
+        Menu?.SetActive(ControlsPanel is not { ActiveSelf: true } && SettingsPanel?.Get<SettingsScreen>() is not { IsOpen: true });
 
     public void ToTitle()
     {

@@ -9,6 +9,7 @@ namespace Ironfield.Game.Flow;
 public static class StageList
 {
     private const string SceneName = "Stage_Select";
+    private const string ClearSceneName = "Stage_Clear";
 
     private static bool IsOpen(Runtime runtime) =>
         runtime.Scenes.IsLoaded(SceneName) || runtime.Scenes.IsLoadPending(SceneName);
@@ -42,6 +43,8 @@ public static class StageList
     /// </summary>
     public static void OpenByClear(Runtime runtime)
     {
+        // The clear's summary has been read by now; its band would show on both sides of the list.
+        runtime.Scenes.Unload(ClearSceneName);
         if (runtime.Scenes.IsLoadPending(SceneName))
         {
             Chara_Flag.Instance.Static_Controll_Flag = 1;

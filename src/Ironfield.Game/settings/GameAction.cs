@@ -42,6 +42,7 @@ public static class GameActions
     public static string Caption(Key key) => key switch
     {
         Key.None => "—",
+        Key.Escape => "Esc",
         >= Key.Digit0 and <= Key.Digit9 => KeyNames.NameOf(key),
         _ => key.ToString(),
     };

@@ -85,6 +85,7 @@ public sealed class GameSettings
         window.Width = s.WindowWidth;
         window.Height = s.WindowHeight;
         s.Bindings.ApplyTo(KeyBindings.Of(_runtime));
+        TextTokens.Of(_runtime).Changed();
         foreach (var menu in _runtime.Scenes.Loaded.SelectMany(scene => scene.AllObjects()).Select(o => o.Get<PauseMenu>()).OfType<PauseMenu>())
             menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;

@@ -21,6 +21,8 @@ public sealed class SettingsScreen : Behaviour
 
     public SceneObject? Panel;
     public SceneObject? BindingsPanel;
+    /// <summary>The screen's own rows, which step aside while the binding panel is up.</summary>
+    public SceneObject? MainBox;
     public SceneObject? BindingList;
     public Label? MasterValue;
     public Label? EffectsValue;
@@ -45,7 +47,7 @@ public sealed class SettingsScreen : Behaviour
 
     public void Open()
     {
-        BindingsPanel?.SetActive(false);
+        ShowPanel(bindings: false);
         Panel?.SetActive(true);
         Say("", "");
     }
@@ -53,7 +55,7 @@ public sealed class SettingsScreen : Behaviour
     public void Close()
     {
         StopListening();
-        BindingsPanel?.SetActive(false);
+        ShowPanel(bindings: false);
         Panel?.SetActive(false);
     }
 
@@ -92,14 +94,21 @@ public sealed class SettingsScreen : Behaviour
     public void ShowBindings()
     {
         if (_rows.Count == 0) BuildRows();
-        BindingsPanel?.SetActive(true);
+        ShowPanel(bindings: true);
         Say("", "");
     }
 
     public void HideBindings()
     {
         StopListening();
-        BindingsPanel?.SetActive(false);
+        ShowPanel(bindings: false);
+    }
+
+    // One panel at a time: the rows would show through the binding panel's edges and gaps.
+    private void ShowPanel(bool bindings)
+    {
+        BindingsPanel?.SetActive(bindings);
+        MainBox?.SetActive(!bindings);
     }
 
     public void ResetBindings()

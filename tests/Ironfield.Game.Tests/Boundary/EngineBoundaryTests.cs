@@ -8,17 +8,14 @@ using Ironfield.Engine.Services;
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Diag;
 
+using Ironfield.Game.Tests.Support;
+
 namespace Ironfield.Game.Tests.Boundary;
 
 /// <summary>What the game keeps for itself and hands to the engine at start.</summary>
 public class EngineBoundaryTests
 {
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ironfield.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the tests do not run inside the source tree");
-    }
+    private static string RepositoryRoot() => SourceTree.Root();
 
     private static Runtime GameRuntime() => GameLauncher.CreateRuntime(new HostOptions { Seed = 1 }, TextWriter.Null);
 

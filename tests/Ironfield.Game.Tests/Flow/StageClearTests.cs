@@ -50,7 +50,11 @@ public class StageClearTests
         game.Host.RunSeconds(0.7);
         Assert.False(game.Object("Tank").ActiveSelf);
         Assert.Equal(1, game.Store.GetInt("Clear_Now"));
-        Assert.Equal(["Main", "Stage_Clear", "Stage_Select"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+        // The list takes the summary's place, its focus on the stage the clear opened.
+        Assert.Equal(["Main", "Stage_Select"], game.Runtime.Scenes.Loaded.Select(s => s.Name));
+        game.Host.Step();
+        var s2 = game.Object("Stage_Select_Canvas/Main_Panel/Scroll View/Viewport/Content").Children[1];
+        Assert.Same(s2.Get<Ironfield.Engine.UI.Button>(), Ironfield.Engine.UI.UiInput.Of(game.Runtime).Focused);
 
         game.Host.RunSeconds(6);
         Assert.Single(game.Runtime.Scenes.Loaded, s => s.Name == "Stage_Select");
@@ -84,7 +88,7 @@ public class StageClearTests
             most = Math.Max(most, Scenes(game).Count(n => n == "Stage_Select"));
         }
         Assert.Equal(1, most);
-        Assert.Equal(["Main", "Stage_Clear", "Stage_Select"], Scenes(game));
+        Assert.Equal(["Main", "Stage_Select"], Scenes(game));
         Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").ActiveSelf);
         Assert.True(game.Object("Stage_Select_Canvas/Main_Panel/All_btn").ActiveSelf);
         Assert.Equal(1, GameHarness.Flags.Static_Controll_Flag);

@@ -78,6 +78,25 @@ public class StageSelectTests
         Assert.False(game.Object("Stage_Select_Canvas/Main_Panel/All_btn/Close").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, "S5", 5)]   // the clear's list: the stage just opened, scrolled into sight
+    [InlineData(0, "S5", 4)]   // the player's own: the stage being played
+    public void The_list_comes_with_the_focus_on_the_likely_next_stage_in_sight(int clearNow, string stage, int focused)
+    {
+        using var game = new GameHarness().WithSavedGame(s =>
+        {
+            s.SetString("Clear", """{"S1":1,"S2":1,"S3":1,"S4":1,"S5":1,"S6":1,"S7":0}""");
+            s.SetString("Now_Stage", stage);
+        });
+        game.Store.SetInt("Clear_Now", clearNow);
+        game.Object("GameManager").Get<Goto_Select_Stage_Scene>()!.Go_Select();
+        game.Host.Run(3);
+
+        var entry = Entries(game)[focused];
+        Assert.Same(entry.Get<Button>(), UiInput.Of(game.Runtime).Focused);
+        _ = PointOver(game, entry);
+    }
+
     [Fact]
     public void Choosing_a_stage_stores_its_caption_at_once_and_starts_it_a_second_later()
     {

@@ -22,15 +22,46 @@ public static class WindowedGame
     /// </summary>
     public static (int Code, string Stdout, string Stderr) Run(string? stateHome, IEnumerable<string> args, bool windowed = true, string? program = null)
     {
-        string[] game = [program ?? typeof(GameLauncher).Assembly.Location, .. args];
-        var start = !windowed || HasDisplay() ? Command("dotnet", game) : Command(XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game]);
-        // Windowed sessions leave replays and a log; a test keeps them in a folder of its own.
-        if (stateHome is not null) start.Environment["XDG_STATE_HOME"] = stateHome;
-        using var process = Process.Start(start)!;
+        using var process = Start(stateHome, args, windowed, program);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end within two minutes");
         return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the program as <see cref="Run"/> does and leaves it running, its output to be read by the caller.</summary>
+    public static Process Start(string? stateHome, IEnumerable<string> args, bool windowed = true, string? program = null)
+    {
+        string[] game = [program ?? typeof(GameLauncher).Assembly.Location, .. args];
+        var start = !windowed || HasDisplay() ? Command("dotnet", game) : Command(XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game]);
+        // Windowed sessions leave replays and a log; a test keeps them in a folder of its own.
+        if (stateHome is not null) start.Environment["XDG_STATE_HOME"] = stateHome;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>The game's own process under <paramref name="started"/>: itself, or the one xvfb-run started.</summary>
+    public static int GameProcessId(Process started)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                parents[pid] = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+            }
+            catch (IOException) { }
+        }
+        int ParentOf(int pid) => parents.TryGetValue(pid, out var parent) ? parent : 0;
+        bool Under(int pid) { for (pid = ParentOf(pid); pid > 1; pid = ParentOf(pid)) if (pid == started.Id) return true; return false; }
+        // xvfb-run's own command line names the game too; the game is the runtime running it.
+        bool IsGame(int pid)
+        {
+            try { return File.ReadAllText($"/proc/{pid}/cmdline").Split('\0') is [var runtime, var program, ..] && Path.GetFileName(runtime) == "dotnet" && program.EndsWith("ironfield.dll"); }
+            catch (IOException) { return false; }
+        }
+        return parents.Keys.Where(Under).Where(IsGame).DefaultIfEmpty(started.Id).First();
     }
 
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
