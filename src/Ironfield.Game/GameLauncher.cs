@@ -81,7 +81,9 @@ public static class GameLauncher
         if (options.Headless && options.Frames is null && replay is null && pilotMode is null)
         {
             // A damaged language file is told first, as ever: the texts are read before the flags are weighed.
+#pragma warning disable RS0030 // no frame runs yet: nothing can be said before the texts are read
             var (table, language) = texts.Result;
+#pragma warning restore RS0030
             if (!UseTexts(table, language, stderr)) return 1;
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
@@ -94,7 +96,9 @@ public static class GameLauncher
         }
         // A windowed session is written down, so it needs a seed it can write down. It need not be unguessable:
         // the cryptographic generator would load the system's crypto library, milliseconds before the first frame.
+#pragma warning disable RS0030 // the seed itself: chosen once, before the world exists, and written down
         else if (!options.Headless && options.Seed is null) options = options with { Seed = Random.Shared.Next(int.MaxValue) };
+#pragma warning restore RS0030
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
         try { return Run(options, display, script, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr); }
@@ -119,7 +123,9 @@ public static class GameLauncher
         // The texts, the store, the engine and the settings are set up on a worker thread while the window opens,
         // hidden until they are ready, so that a start that fails on them still shows no window.
         var startOptions = options;
+#pragma warning disable RS0030 // a continuation runs once its task is done
         var starting = texts.ContinueWith(picked => Start(startOptions, replay, pilotMode, picked.Result, contentRoot, replayStore, stdout, stderr),
+#pragma warning restore RS0030
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         OpeningWindow? opening = null;
         HostException? noWindow = null;

@@ -26,7 +26,9 @@ public static class ReplaySession
             Store = store.Entries().Select(e => new StoredValue(e.Key, e.Type, e.Value)).ToArray(),
             Notices = notices.Count > 0 ? notices.ToArray() : null,
         };
+#pragma warning disable RS0030 // a recording is named by the local time it began; the world never reads it
         try { return new ReplayRecorder(ReplayFolder.NewFile(folder, DateTime.Now), start); }
+#pragma warning restore RS0030
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"ironfield: this session is not recorded: {e.Message.ReplaceLineEndings(" ")}");

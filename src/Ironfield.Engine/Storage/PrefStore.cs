@@ -48,7 +48,9 @@ public sealed class PrefStore : IDisposable
     /// <summary>Raised when a save succeeds after failures.</summary>
     public event Action? SaveResumed;
 
+#pragma warning disable RS0030 // a damaged file set aside is named by the local time, for whoever finds it
     public static PrefStore Open(string path) => Open(path, () => DateTime.Now);
+#pragma warning restore RS0030
 
     /// <summary>Opens a store only if its file is there: what a read uses, so that a read never creates one.</summary>
     public static PrefStore OpenExisting(string path)

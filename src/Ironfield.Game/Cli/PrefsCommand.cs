@@ -148,9 +148,12 @@ public static class PrefsCommand
             if (stdin.ReadLine()?.Trim().ToLowerInvariant() is not ("y" or "yes"))
                 return Fail(stderr, 1, $"{key} left as it was");
         }
-        string backup = $"{store.Path}.backup-{DateTime.Now:yyyyMMdd-HHmmss}";
+#pragma warning disable RS0030 // a backup is named by the local time, for whoever looks for it
+        var stamp = DateTime.Now;
+#pragma warning restore RS0030
+        string backup = $"{store.Path}.backup-{stamp:yyyyMMdd-HHmmss}";
         for (int n = 1; File.Exists(backup); n++)
-            backup = $"{store.Path}.backup-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+            backup = $"{store.Path}.backup-{stamp:yyyyMMdd-HHmmss}-{n}";
         store.BackupTo(backup);
         store.SetString(key, ProgressCheck.InitialText(key)!);
         int code = Saved(store, stderr);
