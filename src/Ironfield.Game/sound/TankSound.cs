@@ -13,7 +13,7 @@ namespace Ironfield.Game.Sound;
 public sealed class TankSound : Behaviour
 {
     /// <summary>Health at or below which the warning sounds.</summary>
-    public const int LowHealth = 10;
+    public const int WarningHealth = 10;
     private const float WarningEvery = 1.2f;
 
     public SoundClip? engineIdle;
@@ -87,7 +87,7 @@ public sealed class TankSound : Behaviour
     {
         if (lowHealth is null || Self.Get<TankHealth>() is not { } health) return;
         _warningIn -= dt;
-        if (health.tankHP <= 0 || health.tankHP > LowHealth)
+        if (health.tankHP <= 0 || health.tankHP > WarningHealth)
         {
             _warningIn = 0f;
             return;

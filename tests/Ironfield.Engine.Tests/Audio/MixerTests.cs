@@ -6,7 +6,7 @@ using Ironfield.Engine.Rendering;
 namespace Ironfield.Engine.Tests.Audio;
 
 /// <summary>The mix as it comes out: fades at every edge, glides on every change, room kept for what matters.</summary>
-public class MixerTests : IDisposable
+public sealed class MixerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
     private readonly Runtime _runtime = new();
