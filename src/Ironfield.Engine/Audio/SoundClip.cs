@@ -22,28 +22,5 @@ public sealed class SoundClip
     /// <summary>The same samples under another rank.</summary>
     public SoundClip Ranked(SoundRank rank) => new(Name, SampleRate, Samples, rank);
 
-    /// <summary>The clip as a 16-bit mono WAV file, the form a sound device loads.</summary>
-    public byte[] ToWav()
-    {
-        using var m = new MemoryStream();
-        using var w = new BinaryWriter(m);
-        int bytes = Samples.Length * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + bytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(SampleRate);
-        w.Write(SampleRate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(bytes);
-        foreach (var s in Samples) w.Write((short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767f));
-        w.Flush();
-        return m.ToArray();
-    }
-
     public override string ToString() => Name;
 }

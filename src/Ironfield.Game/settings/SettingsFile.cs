@@ -90,6 +90,7 @@ public static class SettingsFile
             ["format"] = Format,
             ["masterVolume"] = Math.Round(s.MasterVolume, 2),
             ["effectsVolume"] = Math.Round(s.EffectsVolume, 2),
+            ["musicVolume"] = Math.Round(s.MusicVolume, 2),
             ["fullscreen"] = s.Fullscreen,
             ["windowWidth"] = s.WindowWidth,
             ["windowHeight"] = s.WindowHeight,
@@ -114,6 +115,7 @@ public static class SettingsFile
         var s = new PlayerSettings();
         s.MasterVolume = Volume(root, "masterVolume", s.MasterVolume);
         s.EffectsVolume = Volume(root, "effectsVolume", s.EffectsVolume);
+        s.MusicVolume = Volume(root, "musicVolume", s.MusicVolume);
         s.Fullscreen = root["fullscreen"]?.GetValue<bool>() ?? s.Fullscreen;
         s.WindowWidth = Size(root, "windowWidth", s.WindowWidth, 320);
         s.WindowHeight = Size(root, "windowHeight", s.WindowHeight, 200);

@@ -25,12 +25,20 @@ public static class GameSounds
             .Add("enemy_tracks", n => LoopSounds.Tracks(n, seed: 18, SoundRank.Ambient))
             .Add("turret", n => LoopSounds.Turret(n, seed: 15))
             .Add("wind", n => LoopSounds.Wind(n, seed: 16))
-            .Add("missile_whistle", n => LoopSounds.Whistle(n, seed: 17));
+            .Add("missile_whistle", n => LoopSounds.Whistle(n, seed: 17))
+            .Add("music_title", Themes.Title)
+            .Add("music_mission", Themes.MissionCalm)
+            .Add("music_mission_tension", Themes.MissionTension)
+            .Add("sting_victory", Themes.Victory)
+            .Add("sting_defeat", Themes.Defeat);
         int seed = 20;
         foreach (var surface in new[] { Surface.Ground, Surface.Metal, Surface.Stone, Surface.Wood })
         {
             int own = seed++;
             synth.Add(ImpactSound.ClipName(surface), n => EffectSounds.Impact(n, surface, own));
         }
+        MusicDirector.Attach(runtime);
+        MenuSound.Attach(runtime);
+        FieldWind.Attach(runtime);
     }
 }

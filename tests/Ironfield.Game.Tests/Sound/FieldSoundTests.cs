@@ -10,7 +10,7 @@ namespace Ironfield.Game.Tests.Sound;
 /// </summary>
 public sealed class FieldSoundTests : IClassFixture<FieldSoundTests.Recording>
 {
-    public const int SamplesPerFrame = Mixer.Rate / 60;
+    public const int SamplesPerFrame = HeardGame.SamplesPerFrame;
     public const int ShotFrame = 100;
     public const int DriveFrom = 160, DriveTo = 340;
 
@@ -45,25 +45,15 @@ public sealed class FieldSoundTests : IClassFixture<FieldSoundTests.Recording>
 
     public static (float[] Left, List<(string, long, long, float)> Ended, List<(string, long)> Started, string Hash) Play(string[] script, bool heard)
     {
-        using var game = new GameHarness(seed: 3).Script(script);
-        var ended = new List<(string, long, long, float)>();
-        var started = new List<(string, long)>();
-        using var wav = new MemoryStream();
-        WavRecorder? recorder = null;
-        if (heard)
+        var game = new GameHarness(seed: 3).Script(script);
+        using var ears = heard ? new HeardGame(game) : null;
+        using (ears is null ? game : null)
         {
-            var desk = SoundDesk.Of(game.Runtime);
-            game.Runtime.SetService<IAudio>(desk);
-            recorder = new WavRecorder(desk.Mixer, wav, leaveOpen: true);
-            desk.Output = recorder;
-            desk.Mixer.Ended = (clip, from, to, last) => ended.Add((clip.Name, from, to, last));
-            desk.Mixer.Started = (clip, at) => started.Add((clip.Name, at));
+            game.Runtime.Scenes.LoadNow("Main");
+            game.Host.Run(Frames);
+            var hash = WorldState.Capture(game.Runtime).Hash;
+            return ears is null ? ([], [], [], hash) : (ears.Left(), ears.Ended, ears.Started, hash);
         }
-        game.Runtime.Scenes.LoadNow("Main");
-        game.Host.Run(Frames);
-        var hash = WorldState.Capture(game.Runtime).Hash;
-        recorder?.Dispose();
-        return (heard ? WavRecorder.Read(wav.ToArray()).Left : [], ended, started, hash);
     }
 
     /// <summary>Root-mean-square of the low band (about 40 to 400 Hz), where an engine's throb lives, over the frames given.</summary>
@@ -96,10 +86,9 @@ public sealed class FieldSoundTests : IClassFixture<FieldSoundTests.Recording>
     {
         var (_, at) = _run.Started.First(s => s.Clip == "gun_shot");
         Assert.Equal((ShotFrame - 1) * SamplesPerFrame, at);
-        // In the file: quiet idling up to that frame, then the report within it.
-        float before = _run.Left.Skip((ShotFrame - 10) * SamplesPerFrame).Take(9 * SamplesPerFrame).Max(MathF.Abs);
-        int onset = Array.FindIndex(_run.Left, (ShotFrame - 1) * SamplesPerFrame, x => MathF.Abs(x) > 3f * before);
-        Assert.InRange(onset, (ShotFrame - 1) * SamplesPerFrame, ShotFrame * SamplesPerFrame);
+        // In the file: the report stands out of the idling in that very frame.
+        float before = HeardGame.Rms(_run.Left, ShotFrame - 2, ShotFrame - 1), during = HeardGame.Rms(_run.Left, ShotFrame - 1, ShotFrame);
+        Assert.True(during > 4f * before, $"the shot's frame {during} against the one before {before}");
     }
 
     [Fact]
