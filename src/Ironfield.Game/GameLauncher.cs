@@ -179,7 +179,7 @@ public static class GameLauncher
             int code;
             FrameHost host = (FrameHost?)window ?? new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script) { FrameLimit = options.Frames };
             using (window)
-            using (var recorder = window is not null && replay is null && pilotMode is null ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr) : null)
+            using (var recorder = window is not null && replay is null && pilotMode is null ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr, GameSettings.Of(runtime).Current) : null)
             {
                 host.Recorder = recorder;
                 host.Player = replay is null ? null : new ReplayPlayer(replay, runtime);
@@ -248,10 +248,11 @@ public static class GameLauncher
             runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
             // A replay plays as it was recorded, whatever the player has chosen since.
-            var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
+            var settings = replay is null ? GameSettings.Open(runtime, GameSettings.DefaultPath())
+                : replay.Start.Settings is { } recorded ? GameSettings.Recorded(runtime, recorded) : GameSettings.Open(runtime, null);
             settings.LanguageOverride = options.Language;
             settings.Apply();
-            if (settings.Problem is { } unread) told = [.. told, unread];
+            if (replay is null) told = [.. told, .. settings.Problems];
             if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
             return new Started(store, runtime, told);
         }
