@@ -1,9 +1,10 @@
 using Ironfield.Engine.Audio;
-using Ironfield.Game.Flow;
+using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Sound;
 
 /// <summary>`--audio-out`: a headless run's sound in a file, the same file for the same run.</summary>
+[Collection(WholeProgram.Name)]
 public sealed class AudioOutTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-audio-" + Guid.NewGuid().ToString("N"));
@@ -14,8 +15,6 @@ public sealed class AudioOutTests : IDisposable
 
     private (int Code, string[] Err) Run(params string[] args)
     {
-        Chara_Flag.Reset();
-        Singleton.Reset();
         var stderr = new StringWriter();
         int code = GameLauncher.Run(args, new StringWriter(), stderr);
         return (code, stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
