@@ -1,4 +1,5 @@
 using Ironfield.Engine.Audio;
+using Ironfield.Game.Tank;
 using static Ironfield.Game.Sound.Dsp;
 
 namespace Ironfield.Game.Sound;
@@ -30,7 +31,7 @@ internal static class EffectSounds
     }
 
     /// <summary>A shell striking: how it sounds depends on what it struck.</summary>
-    public static SoundClip Impact(string name, string surface, int seed)
+    public static SoundClip Impact(string name, Surface surface, int seed)
     {
         var random = new Random(seed);
         float[] s;

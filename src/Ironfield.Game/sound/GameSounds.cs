@@ -1,5 +1,6 @@
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
+using Ironfield.Game.Tank;
 
 namespace Ironfield.Game.Sound;
 
@@ -32,7 +33,7 @@ public static class GameSounds
             .Add("sting_victory", Themes.Victory)
             .Add("sting_defeat", Themes.Defeat);
         int seed = 20;
-        foreach (var surface in new[] { Surface.Ground, Surface.Metal, Surface.Stone, Surface.Wood })
+        foreach (var surface in Enum.GetValues<Surface>())
         {
             int own = seed++;
             synth.Add(ImpactSound.ClipName(surface), n => EffectSounds.Impact(n, surface, own));

@@ -1,6 +1,7 @@
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
+using Ironfield.Game.Tank;
 
 namespace Ironfield.Game.Sound;
 
@@ -9,13 +10,13 @@ public sealed class ImpactSound : Behaviour
 {
     private bool _struck;
 
-    public static string ClipName(string surface) => "impact_" + surface;
+    public static string ClipName(Surface surface) => "impact_" + surface.ToString().ToLowerInvariant();
 
     protected override void ContactBegan(Contact contact)
     {
         if (_struck) return;
         _struck = true;
-        var clip = Runtime.Content.Load<SoundClip>(ClipName(Surface.Of(contact.OtherObject)));
-        Runtime.Service<IAudio>().PlayAt(clip, Self.Position);
+        var clip = Runtime.Content.Load<SoundClip>(ClipName(ImpactSurface.Of(contact.OtherObject)));
+        Runtime.Service<IAudio>().PlayAt(clip, contact.Point);
     }
 }
