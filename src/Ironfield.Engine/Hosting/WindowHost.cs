@@ -49,15 +49,14 @@ public sealed class WindowHost : FrameHost, IDisposable
         Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
         _devices = new DeviceInput(KeyBindings.Of(runtime));
         _mode = WindowMode.Of(runtime);
-        int monitor = Raylib.GetCurrentMonitor();
-        int desktopW = Raylib.GetMonitorWidth(monitor), desktopH = Raylib.GetMonitorHeight(monitor);
-        _mode.Desktop = desktopW > 0 && desktopH > 0 ? (desktopW, desktopH) : null;
+        _mode.Desktop = window.Desktop;
         _size = (options.WindowWidth, options.WindowHeight);
         if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);
         runtime.SetService<IScreen>(_screen);
-        _audio = new DeviceAudio(runtime, window.Audio);
-        runtime.SetService<IAudio>(_audio);
+        var desk = SoundDesk.Of(runtime);
+        _audio = new DeviceAudio(runtime, desk.Mixer, window.Audio);
+        if (_audio.Ready) desk.Output = _audio;
         _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
     }
@@ -302,8 +301,8 @@ public sealed class WindowHost : FrameHost, IDisposable
         _disposed = true;
         if (_drawing) Raylib.EndDrawing();
         _renderer.Dispose();
+        if (SoundDesk.Of(Runtime).Output == _audio) SoundDesk.Of(Runtime).Output = null;
         _audio.Dispose();
-        Runtime.SetService<IAudio>(new SilentAudio());
         Runtime.SetService<IScreen>(new VirtualScreen(_screen.Width, _screen.Height));
         Raylib.CloseWindow();
     }
