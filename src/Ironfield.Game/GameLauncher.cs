@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
@@ -161,6 +162,7 @@ public static class GameLauncher
         var (store, runtime, told) = started;
         using (store)
         using (runtime)
+        using (var sound = options.AudioOut is { } wav ? SoundOut(runtime, wav) : null)
         using (var signals = new StopSignals(runtime))
         {
             WindowHost? window = null;
@@ -332,6 +334,15 @@ public static class GameLauncher
         }
         if (restored.Count > 0) store.Save();
         return restored;
+    }
+
+    /// <summary>A headless run's mix, written to the file as each frame ends.</summary>
+    private static WavRecorder SoundOut(Runtime runtime, string path)
+    {
+        var desk = SoundDesk.Of(runtime);
+        var recorder = new WavRecorder(desk.Mixer, path);
+        desk.Output = recorder;
+        return recorder;
     }
 
     private static int RunHeadless(HeadlessHost host)
