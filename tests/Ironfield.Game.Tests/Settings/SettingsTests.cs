@@ -328,7 +328,7 @@ public sealed class SettingsTests : IDisposable
         game.Host.RunSeconds(3.2);
         game.Object("Title_Canvas/Settings_Screen").Get<SettingsScreen>()!.Open();
         game.Host.Step();
-        var path = "Title_Canvas/Settings_Screen/Panel/Box/Row_9/Switch";
+        var path = "Title_Canvas/Settings_Screen/Panel/Box/Row_Shake/Switch";
         var shake = Ironfield.Engine.Rendering.ViewShake.Of(game.Runtime);
         var seen = new List<(string, ShakeLevel, float)>();
         for (int i = 0; i < 4; i++)
