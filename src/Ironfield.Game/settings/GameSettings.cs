@@ -99,6 +99,7 @@ public sealed class GameSettings
         var mix = AudioMix.Of(_runtime);
         mix.Master = s.MasterVolume;
         mix.Effects = s.EffectsVolume;
+        mix.Music = s.MusicVolume;
         var window = WindowMode.Of(_runtime);
         window.Fullscreen = s.Fullscreen;
         window.Width = s.WindowWidth;
@@ -110,6 +111,7 @@ public sealed class GameSettings
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
         ViewShake.Of(_runtime).Scale = s.CameraShake switch { ShakeLevel.Reduced => 0.5f, ShakeLevel.Off => 0f, _ => 1f };
+        Difficulty.Of(_runtime).Chosen = Difficulty.Parse(s.Difficulty) ?? Level.Normal;
         ApplyLanguage();
     }
 

@@ -17,6 +17,7 @@ public sealed class PlayerSettings
 
     public float MasterVolume = 1f;
     public float EffectsVolume = 1f;
+    public float MusicVolume = 1f;
     public bool Fullscreen;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
@@ -26,6 +27,9 @@ public sealed class PlayerSettings
     public string Language = "";
     public bool PauseOnFocusLoss = true;
     public bool ShowDiagnostics;
+
+    /// <summary>"easy", "normal" or "hard".</summary>
+    public string Difficulty = "normal";
     public Bindings Bindings = new();
     public ShakeLevel CameraShake = ShakeLevel.On;
 }

@@ -32,7 +32,8 @@ public static class SettingsFile
         if (settings is null)
         {
             var moved = Aside(path, move: true);
-            return new SettingsRead(new PlayerSettings(), [moved is { } m ? WholeFileLost(m) : WholeFileLost(path) + " " + NotKept(path)], Writable: moved is not null);
+            // A folder that will not let it be moved will not take a new one either: the file stays as it is.
+            return new SettingsRead(new PlayerSettings(), [moved is { } m ? WholeFileLost(m) : Unreadable(path)], Writable: moved is not null);
         }
         if (problems.Count == 0) return new SettingsRead(settings, [], Writable: true);
         var kept = Aside(path, move: false);
@@ -139,6 +140,7 @@ public static class SettingsFile
             ["format"] = Format,
             ["masterVolume"] = Math.Round(s.MasterVolume, 2),
             ["effectsVolume"] = Math.Round(s.EffectsVolume, 2),
+            ["musicVolume"] = Math.Round(s.MusicVolume, 2),
             ["fullscreen"] = s.Fullscreen,
             ["windowWidth"] = s.WindowWidth,
             ["windowHeight"] = s.WindowHeight,
@@ -146,6 +148,7 @@ public static class SettingsFile
             ["language"] = s.Language,
             ["pauseOnFocusLoss"] = s.PauseOnFocusLoss,
             ["showDiagnostics"] = s.ShowDiagnostics,
+            ["difficulty"] = s.Difficulty,
             ["bindings"] = bindings,
             ["cameraShake"] = s.CameraShake.ToString().ToLowerInvariant(),
         };
@@ -163,6 +166,7 @@ public static class SettingsFile
     [
         ("masterVolume", (n, s) => s.MasterVolume = Volume(n)),
         ("effectsVolume", (n, s) => s.EffectsVolume = Volume(n)),
+        ("musicVolume", (n, s) => s.MusicVolume = Volume(n)),
         ("fullscreen", (n, s) => s.Fullscreen = Flag(n)),
         ("windowWidth", (n, s) => s.WindowWidth = Size(n, 320)),
         ("windowHeight", (n, s) => s.WindowHeight = Size(n, 200)),
@@ -171,6 +175,7 @@ public static class SettingsFile
         ("pauseOnFocusLoss", (n, s) => s.PauseOnFocusLoss = Flag(n)),
         ("showDiagnostics", (n, s) => s.ShowDiagnostics = Flag(n)),
         ("cameraShake", (n, s) => s.CameraShake = Shake(n)),
+        ("difficulty", (n, s) => s.Difficulty = Flow.Difficulty.Parse(Text(n)) is { } level ? Flow.Difficulty.NameOf(level) : throw new FormatException()),
     ];
 
     /// <summary>The settings the text holds, each bad member left out with a line in <paramref name="problems"/>; null when the text is no JSON object.</summary>

@@ -5,6 +5,7 @@ using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.UI;
+using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Settings;
 
@@ -27,12 +28,15 @@ public sealed class SettingsScreen : Behaviour
     public SceneObject? BindingList;
     public Label? MasterValue;
     public Label? EffectsValue;
+    public Label? MusicValue;
     public Label? SizeValue;
     public Button? ScreenButton;
     public Button? MouseAimButton;
     public Button? LanguageButton;
+    public Button? DifficultyButton;
     public Button? FocusPauseButton;
     public Button? DiagnosticsButton;
+    public Button? ShakeButton;
     public Label? Status;
     public Label? StatusAction;
 
@@ -77,14 +81,25 @@ public sealed class SettingsScreen : Behaviour
     public void MasterUp() => Change(s => s.MasterVolume = Stepped(s.MasterVolume, 1));
     public void EffectsDown() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, -1));
     public void EffectsUp() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, 1));
+    public void MusicDown() => Change(s => s.MusicVolume = Stepped(s.MusicVolume, -1));
+    public void MusicUp() => Change(s => s.MusicVolume = Stepped(s.MusicVolume, 1));
     public void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
     public void SizeDown() => Change(s => SetSize(s, -1));
     public void SizeUp() => Change(s => SetSize(s, 1));
     public void ToggleMouseAim() => Change(s => s.MouseAim = !s.MouseAim);
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
+    /// <summary>On, then reduced, then off, then on again.</summary>
+    public void NextCameraShake() => Change(s => s.CameraShake = (ShakeLevel)(((int)s.CameraShake + 1) % 3));
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
+    /// <summary>The next difficulty in turn; it takes effect from the next stage start.</summary>
+    public void NextDifficulty() => Change(s =>
+    {
+        var next = ((int)(Difficulty.Parse(s.Difficulty) ?? Level.Normal) + 1) % 3;
+        s.Difficulty = Difficulty.NameOf((Level)next);
+    });
+
     public void NextLanguage()
     {
         var choices = new List<string> { "" };
@@ -206,12 +221,15 @@ public sealed class SettingsScreen : Behaviour
         var s = Current;
         if (MasterValue is not null) MasterValue.Text = Percent(s.MasterVolume);
         if (EffectsValue is not null) EffectsValue.Text = Percent(s.EffectsVolume);
+        if (MusicValue is not null) MusicValue.Text = Percent(s.MusicVolume);
         if (SizeValue is not null && WindowMode.FitToDesktop((s.WindowWidth, s.WindowHeight), WindowMode.Of(Runtime).Desktop) is var (w, h))
             SizeValue.Text = $"{w} × {h}";
         if (ScreenButton is not null) ScreenButton.Caption = s.Fullscreen ? "全画面" : "ウィンドウ";
         if (MouseAimButton is not null) MouseAimButton.Caption = OnOff(s.MouseAim);
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
         if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
+        if (ShakeButton is not null) ShakeButton.Caption = s.CameraShake switch { ShakeLevel.Reduced => "弱め", ShakeLevel.Off => "オフ", _ => "オン" };
+        if (DifficultyButton is not null) DifficultyButton.Caption = Difficulty.Caption(Difficulty.Parse(s.Difficulty) ?? Level.Normal);
         if (LanguageButton is not null) LanguageButton.Caption = s.Language switch
         {
             "" => "システムに合わせる",
