@@ -108,6 +108,7 @@ public sealed class GameSettings
             menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
+        UiScale.Of(_runtime).TextSize = s.TextSize / 100f;
         ApplyLanguage();
     }
 

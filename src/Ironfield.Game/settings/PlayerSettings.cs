@@ -26,5 +26,8 @@ public sealed class PlayerSettings
     public string Language = "";
     public bool PauseOnFocusLoss = true;
     public bool ShowDiagnostics;
+
+    /// <summary>The interface's size in percent: one of <see cref="Engine.UI.UiScale.TextSizes"/>.</summary>
+    public int TextSize = 100;
     public Bindings Bindings = new();
 }

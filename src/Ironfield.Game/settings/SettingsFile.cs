@@ -146,6 +146,7 @@ public static class SettingsFile
             ["language"] = s.Language,
             ["pauseOnFocusLoss"] = s.PauseOnFocusLoss,
             ["showDiagnostics"] = s.ShowDiagnostics,
+            ["textSize"] = s.TextSize,
             ["bindings"] = bindings,
         };
     }
@@ -169,6 +170,7 @@ public static class SettingsFile
         ("language", (n, s) => s.Language = Text(n)),
         ("pauseOnFocusLoss", (n, s) => s.PauseOnFocusLoss = Flag(n)),
         ("showDiagnostics", (n, s) => s.ShowDiagnostics = Flag(n)),
+        ("textSize", (n, s) => s.TextSize = TextSize(n)),
     ];
 
     /// <summary>The settings the text holds, each bad member left out with a line in <paramref name="problems"/>; null when the text is no JSON object.</summary>
@@ -204,6 +206,9 @@ public static class SettingsFile
 
     private static float Volume(JsonNode node) =>
         node is JsonValue v && v.TryGetValue<double>(out var d) && d is >= 0 and <= 1 ? (float)d : throw new FormatException();
+
+    private static int TextSize(JsonNode node) =>
+        node is JsonValue v && v.TryGetValue<int>(out var n) && Engine.UI.UiScale.TextSizes.Contains(n) ? n : throw new FormatException();
 
     private static bool Flag(JsonNode node) => node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new FormatException();
 

@@ -33,6 +33,7 @@ public sealed class SettingsScreen : Behaviour
     public Button? LanguageButton;
     public Button? FocusPauseButton;
     public Button? DiagnosticsButton;
+    public Button? TextSizeButton;
     public Label? Status;
     public Label? StatusAction;
 
@@ -83,6 +84,14 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleMouseAim() => Change(s => s.MouseAim = !s.MouseAim);
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
+
+    /// <summary>100, 125 and 150 % in turn.</summary>
+    public void NextTextSize() => Change(s =>
+    {
+        var sizes = UiScale.TextSizes;
+        int at = Math.Max(0, sizes.ToList().IndexOf(s.TextSize));
+        s.TextSize = sizes[(at + 1) % sizes.Count];
+    });
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
     public void NextLanguage()
@@ -212,6 +221,7 @@ public sealed class SettingsScreen : Behaviour
         if (MouseAimButton is not null) MouseAimButton.Caption = OnOff(s.MouseAim);
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
         if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
+        if (TextSizeButton is not null) TextSizeButton.Caption = s.TextSize.ToString(CultureInfo.InvariantCulture) + " %";
         if (LanguageButton is not null) LanguageButton.Caption = s.Language switch
         {
             "" => "システムに合わせる",
