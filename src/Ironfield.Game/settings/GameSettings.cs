@@ -4,6 +4,7 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
 
@@ -109,6 +110,7 @@ public sealed class GameSettings
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
         UiScale.Of(_runtime).TextSize = s.TextSize / 100f;
+        ViewShake.Of(_runtime).Scale = s.CameraShake switch { ShakeLevel.Reduced => 0.5f, ShakeLevel.Off => 0f, _ => 1f };
         ApplyLanguage();
     }
 

@@ -30,4 +30,8 @@ public sealed class PlayerSettings
     /// <summary>The interface's size in percent: one of <see cref="Engine.UI.UiScale.TextSizes"/>.</summary>
     public int TextSize = 100;
     public Bindings Bindings = new();
+    public ShakeLevel CameraShake = ShakeLevel.On;
 }
+
+/// <summary>How much the view shakes: in full, half as much, or not at all.</summary>
+public enum ShakeLevel { On, Reduced, Off }
