@@ -99,6 +99,7 @@ public sealed class GameSettings
         var mix = AudioMix.Of(_runtime);
         mix.Master = s.MasterVolume;
         mix.Effects = s.EffectsVolume;
+        mix.Music = s.MusicVolume;
         var window = WindowMode.Of(_runtime);
         window.Fullscreen = s.Fullscreen;
         window.Width = s.WindowWidth;
@@ -111,6 +112,7 @@ public sealed class GameSettings
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
         UiScale.Of(_runtime).TextSize = s.TextSize / 100f;
         ViewShake.Of(_runtime).Scale = s.CameraShake switch { ShakeLevel.Reduced => 0.5f, ShakeLevel.Off => 0f, _ => 1f };
+        Difficulty.Of(_runtime).Chosen = Difficulty.Parse(s.Difficulty) ?? Level.Normal;
         ApplyLanguage();
     }
 

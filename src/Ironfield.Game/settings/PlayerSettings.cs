@@ -17,6 +17,7 @@ public sealed class PlayerSettings
 
     public float MasterVolume = 1f;
     public float EffectsVolume = 1f;
+    public float MusicVolume = 1f;
     public bool Fullscreen;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
@@ -29,6 +30,8 @@ public sealed class PlayerSettings
 
     /// <summary>The interface's size in percent: one of <see cref="Engine.UI.UiScale.TextSizes"/>.</summary>
     public int TextSize = 100;
+    /// <summary>"easy", "normal" or "hard".</summary>
+    public string Difficulty = "normal";
     public Bindings Bindings = new();
     public ShakeLevel CameraShake = ShakeLevel.On;
 }

@@ -139,6 +139,7 @@ public static class SettingsFile
             ["format"] = Format,
             ["masterVolume"] = Math.Round(s.MasterVolume, 2),
             ["effectsVolume"] = Math.Round(s.EffectsVolume, 2),
+            ["musicVolume"] = Math.Round(s.MusicVolume, 2),
             ["fullscreen"] = s.Fullscreen,
             ["windowWidth"] = s.WindowWidth,
             ["windowHeight"] = s.WindowHeight,
@@ -147,6 +148,7 @@ public static class SettingsFile
             ["pauseOnFocusLoss"] = s.PauseOnFocusLoss,
             ["showDiagnostics"] = s.ShowDiagnostics,
             ["textSize"] = s.TextSize,
+            ["difficulty"] = s.Difficulty,
             ["bindings"] = bindings,
             ["cameraShake"] = s.CameraShake.ToString().ToLowerInvariant(),
         };
@@ -164,6 +166,7 @@ public static class SettingsFile
     [
         ("masterVolume", (n, s) => s.MasterVolume = Volume(n)),
         ("effectsVolume", (n, s) => s.EffectsVolume = Volume(n)),
+        ("musicVolume", (n, s) => s.MusicVolume = Volume(n)),
         ("fullscreen", (n, s) => s.Fullscreen = Flag(n)),
         ("windowWidth", (n, s) => s.WindowWidth = Size(n, 320)),
         ("windowHeight", (n, s) => s.WindowHeight = Size(n, 200)),
@@ -173,6 +176,7 @@ public static class SettingsFile
         ("showDiagnostics", (n, s) => s.ShowDiagnostics = Flag(n)),
         ("textSize", (n, s) => s.TextSize = TextSize(n)),
         ("cameraShake", (n, s) => s.CameraShake = Shake(n)),
+        ("difficulty", (n, s) => s.Difficulty = Flow.Difficulty.Parse(Text(n)) is { } level ? Flow.Difficulty.NameOf(level) : throw new FormatException()),
     ];
 
     /// <summary>The settings the text holds, each bad member left out with a line in <paramref name="problems"/>; null when the text is no JSON object.</summary>

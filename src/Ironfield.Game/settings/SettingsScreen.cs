@@ -5,6 +5,7 @@ using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.UI;
+using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Settings;
 
@@ -27,10 +28,12 @@ public sealed class SettingsScreen : Behaviour
     public SceneObject? BindingList;
     public Label? MasterValue;
     public Label? EffectsValue;
+    public Label? MusicValue;
     public Label? SizeValue;
     public Button? ScreenButton;
     public Button? MouseAimButton;
     public Button? LanguageButton;
+    public Button? DifficultyButton;
     public Button? FocusPauseButton;
     public Button? DiagnosticsButton;
     public Button? TextSizeButton;
@@ -78,6 +81,8 @@ public sealed class SettingsScreen : Behaviour
     public void MasterUp() => Change(s => s.MasterVolume = Stepped(s.MasterVolume, 1));
     public void EffectsDown() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, -1));
     public void EffectsUp() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, 1));
+    public void MusicDown() => Change(s => s.MusicVolume = Stepped(s.MusicVolume, -1));
+    public void MusicUp() => Change(s => s.MusicVolume = Stepped(s.MusicVolume, 1));
     public void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
     public void SizeDown() => Change(s => SetSize(s, -1));
     public void SizeUp() => Change(s => SetSize(s, 1));
@@ -94,6 +99,13 @@ public sealed class SettingsScreen : Behaviour
     });
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
+    /// <summary>The next difficulty in turn; it takes effect from the next stage start.</summary>
+    public void NextDifficulty() => Change(s =>
+    {
+        var next = ((int)(Difficulty.Parse(s.Difficulty) ?? Level.Normal) + 1) % 3;
+        s.Difficulty = Difficulty.NameOf((Level)next);
+    });
+
     public void NextLanguage()
     {
         var choices = new List<string> { "" };
@@ -215,6 +227,7 @@ public sealed class SettingsScreen : Behaviour
         var s = Current;
         if (MasterValue is not null) MasterValue.Text = Percent(s.MasterVolume);
         if (EffectsValue is not null) EffectsValue.Text = Percent(s.EffectsVolume);
+        if (MusicValue is not null) MusicValue.Text = Percent(s.MusicVolume);
         if (SizeValue is not null && WindowMode.FitToDesktop((s.WindowWidth, s.WindowHeight), WindowMode.Of(Runtime).Desktop) is var (w, h))
             SizeValue.Text = $"{w} × {h}";
         if (ScreenButton is not null) ScreenButton.Caption = s.Fullscreen ? "全画面" : "ウィンドウ";
@@ -222,6 +235,7 @@ public sealed class SettingsScreen : Behaviour
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
         if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
         if (TextSizeButton is not null) TextSizeButton.Caption = s.TextSize.ToString(CultureInfo.InvariantCulture) + " %";
+        if (DifficultyButton is not null) DifficultyButton.Caption = Difficulty.Caption(Difficulty.Parse(s.Difficulty) ?? Level.Normal);
         if (LanguageButton is not null) LanguageButton.Caption = s.Language switch
         {
             "" => "システムに合わせる",

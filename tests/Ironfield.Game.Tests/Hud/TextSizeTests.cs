@@ -92,7 +92,7 @@ public sealed class TextSizeTests
         game.Host.Run(2);
         const string Panel = "Title_Canvas/Settings_Screen";
         AssertNothingOverlaps(game, screen, Panel);
-        Assert.Equal($"{textSize} %", game.Object("Title_Canvas/Settings_Screen/Panel/Box/Row_9/Switch").Get<Button>()!.Caption);
+        Assert.Equal($"{textSize} %", game.Object("Title_Canvas/Settings_Screen/Panel/Box/Row_TextSize/Switch").Get<Button>()!.Caption);
         settings.ShowBindings();
         game.Host.Run(2);
         AssertNothingOverlaps(game, screen, Panel);
