@@ -37,6 +37,7 @@ public sealed class SettingsScreen : Behaviour
     public Button? FocusPauseButton;
     public Button? DiagnosticsButton;
     public Button? TextSizeButton;
+    public Button? ShakeButton;
     public Label? Status;
     public Label? StatusAction;
 
@@ -89,6 +90,8 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleMouseAim() => Change(s => s.MouseAim = !s.MouseAim);
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
+    /// <summary>On, then reduced, then off, then on again.</summary>
+    public void NextCameraShake() => Change(s => s.CameraShake = (ShakeLevel)(((int)s.CameraShake + 1) % 3));
 
     /// <summary>100, 125 and 150 % in turn.</summary>
     public void NextTextSize() => Change(s =>
@@ -235,6 +238,7 @@ public sealed class SettingsScreen : Behaviour
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
         if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
         if (TextSizeButton is not null) TextSizeButton.Caption = s.TextSize.ToString(CultureInfo.InvariantCulture) + " %";
+        if (ShakeButton is not null) ShakeButton.Caption = s.CameraShake switch { ShakeLevel.Reduced => "弱め", ShakeLevel.Off => "オフ", _ => "オン" };
         if (DifficultyButton is not null) DifficultyButton.Caption = Difficulty.Caption(Difficulty.Parse(s.Difficulty) ?? Level.Normal);
         if (LanguageButton is not null) LanguageButton.Caption = s.Language switch
         {
