@@ -1,3 +1,4 @@
+using Ironfield.Engine.Replays;
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
@@ -69,6 +70,7 @@ public sealed class BadInputTableTests : IDisposable
         ["replay-fifo"] = () => (["--headless", "--replay", Fifo()], null),
         ["replay-device"] = () => (["--headless", "--replay", "/dev/zero"], null),
         ["replay-endless-line"] = () => (["--headless", "--replay", Packed(new byte[20 << 20])], null),
+        ["replay-too-many-frames"] = () => (["--headless", "--replay", Packed(System.Text.Encoding.UTF8.GetBytes(string.Join('\n', Enumerable.Range(1, ReplayFile.MaxFrames + 1).Select(f => Frame(f)).Prepend(ReplayStart))))], null),
         ["replay-bad-value"] = () => (["--headless", "--replay", Replay(ReplayStart.Replace("\"seed\":5", "\"seed\":\"abc\""), Frame(1))], null),
         ["replay-huge-axis"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2, ",\"input\":{\"axes\":{\"Vertical\":3e38}}"), Frame(3))], null),
         ["replay-cut-end"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2), Frame(3), "{\"end\":3,\"hash\":\"ab")], null),
@@ -79,6 +81,7 @@ public sealed class BadInputTableTests : IDisposable
         ["content-bad-utf8"] = () => (Spoilt(c => EditBytes(c, "scenes/Title.json", "Main Camera", [0x4D, 0xC3, 0x28, 0xFF]), FromBoot), null),
         ["settings-bad-member"] = () => { Settings("""{ "effectsVolume": 0.25, "masterVolume": 3 }"""); return ([.. Play, "--lang", "en"], null); },
         ["settings-read-only-folder"] = () => (["--lang", "en", .. Play], ReadOnly(Settings("""{ "effectsVolume": 0.25, "masterVolume": 3 }"""))),
+        ["settings-damaged-read-only-folder"] = () => (["--lang", "en", .. Play], ReadOnly(Settings("{ \"masterVolume\": 0.5,"))),
         ["prefs-list-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "list", "--store", Store], null); },
         ["prefs-check-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "check", "--store", Store], null); },
         ["prefs-set-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "set", "Reg", "int", "2", "--store", Store], null); },
