@@ -32,7 +32,8 @@ public static class SettingsFile
         if (settings is null)
         {
             var moved = Aside(path, move: true);
-            return new SettingsRead(new PlayerSettings(), [moved is { } m ? WholeFileLost(m) : WholeFileLost(path) + " " + NotKept(path)], Writable: moved is not null);
+            // A folder that will not let it be moved will not take a new one either: the file stays as it is.
+            return new SettingsRead(new PlayerSettings(), [moved is { } m ? WholeFileLost(m) : Unreadable(path)], Writable: moved is not null);
         }
         if (problems.Count == 0) return new SettingsRead(settings, [], Writable: true);
         var kept = Aside(path, move: false);
