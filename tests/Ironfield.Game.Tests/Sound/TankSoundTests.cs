@@ -20,6 +20,19 @@ public sealed class TankSoundTests
         Assert.Equal(warnings, ears.Started.Count(s => s.Clip == "low_health"));
     }
 
+    [Theory]
+    [InlineData("S1/Layout_S1/Targets/Enemy_4", "impact_stone")]
+    [InlineData("S1/Layout_S1/Targets/Enemy_1", "impact_metal")]
+    public void A_hit_on_a_target_sounds_as_the_target_is_made(string target, string clip)
+    {
+        using var ears = new HeardGame(new GameHarness());
+        ears.Game.StartMain();
+        var hit = ears.Game.Runtime.Content.Load<Ironfield.Engine.Scenes.Template>("HitEffect");
+        ears.Game.Runtime.Spawn(hit, ears.Game.Object(target).Position, System.Numerics.Quaternion.Identity);
+        ears.Game.Host.Run(3);
+        Assert.Contains(ears.Started, s => s.Clip == clip);
+    }
+
     [Fact]
     public void A_strike_whistles_as_it_falls_and_the_whistles_stop_where_the_missiles_strike()
     {
