@@ -56,6 +56,19 @@ public sealed class WindowHost : FrameHost, IDisposable
         runtime.SetService<IAudio>(_audio);
         _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
+        TellWhereItRuns(window);
+    }
+
+    // What a player's log must say for anyone to make sense of it: the driver, the window and screen, the sound.
+    private void TellWhereItRuns(OpeningWindow window)
+    {
+        Runtime.Log.Write(GraphicsFacts.Describe());
+        int monitor = Raylib.GetCurrentMonitor();
+        var scale = Raylib.GetWindowScaleDPI();
+        Runtime.Log.Write($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawn {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), " +
+            $"display: {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, scale {scale.X:0.##}");
+        // A missing device has said so already.
+        if (window.Audio.GetAwaiter().GetResult()) Runtime.Log.Write("audio: the system's default output device");
     }
 
     /// <summary>Opens the window; a <see cref="HostException"/> with one line where no display can be had.</summary>
