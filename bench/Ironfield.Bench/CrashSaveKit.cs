@@ -6,7 +6,8 @@ namespace Ironfield.Bench;
 
 /// <summary>
 /// Kills a child process at a random moment while it saves, again and again, and checks after each kill that
-/// the store opens undamaged, holds every save the child confirmed, and never half of one.
+/// the store opens undamaged, holds every save the child confirmed, and never half of one. With
+/// <c>--each-fsync</c> the child plays a stage clear instead (<see cref="EachFsync"/>).
 /// </summary>
 public sealed class CrashSaveKit : IBenchmark
 {
@@ -15,11 +16,14 @@ public sealed class CrashSaveKit : IBenchmark
     public int Run(string[] args)
     {
         if (args is ["--child", var childStore]) return Child(childStore);
+        if (args is ["--session", var sessionStore]) return ClearSession.Play(sessionStore);
+        if (args is ["--prepare", var preparedStore, var marks]) { ClearSession.Prepare(preparedStore, int.Parse(marks, CultureInfo.InvariantCulture)); return 0; }
+        if (args is ["--each-fsync", .. var rest]) return EachFsync.Run(rest);
         int kills = args is ["--kills", var n] && int.TryParse(n, out var k) && k > 0 ? k
             : args.Length == 0 ? 500 : -1;
         if (kills < 0)
         {
-            Console.Error.WriteLine("usage: crash-save [--kills N]");
+            Console.Error.WriteLine("usage: crash-save [--kills N] | crash-save --each-fsync [--marks N] [--jobs J]");
             return 2;
         }
 

@@ -5,7 +5,7 @@ namespace Ironfield.Bench;
 
 /// <summary>
 /// CPU cost of a frame of play in the headless host (no drawing): behaviours, physics, navigation,
-/// the stage driven and fired on as <see cref="PlaySession"/> plays it.
+/// the stage driven and fired on as <see cref="PlaySession"/> plays it; then the mean time of each of the frame's phases.
 /// Options: --stage SN (default S1) or --all, --frames N (default 1800, thirty seconds of game time).
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
@@ -22,14 +22,16 @@ public sealed class FrameBenchmark : IBenchmark
         using var runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = 1 }, TextWriter.Null);
         using var session = new PlaySession(runtime);
         var host = new HeadlessHost(runtime);
+        var phases = new PhaseTotals(runtime);
         foreach (var stage in options.Stages)
-            options.Print(PlayRun.Measure(session, stage, Frame(host), () => 0, (n, _) => n < frames));
+            options.Print(PlayRun.Measure(session, stage, Frame(host, phases), () => 0, (n, _) => n < frames) with { Phases = phases.Take() });
         return 0;
     }
 
-    private static Func<bool> Frame(HeadlessHost host) => () =>
+    private static Func<bool> Frame(HeadlessHost host, PhaseTotals? phases = null) => () =>
     {
         host.Step();
+        phases?.Add();
         return !host.Runtime.QuitRequested;
     };
 

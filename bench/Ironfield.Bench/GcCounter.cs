@@ -24,17 +24,17 @@ public sealed class GcCounter : EventListener
         _counting = true;
     }
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == RuntimeEvents) EnableEvents(source, EventLevel.Informational, GcKeyword);
+        if (eventSource.Name == RuntimeEvents) EnableEvents(eventSource, EventLevel.Informational, GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!_counting || e.EventName is null || !e.EventName.StartsWith("GCStart", StringComparison.Ordinal) || e.PayloadNames is null) return;
+        if (!_counting || eventData.EventName is null || !eventData.EventName.StartsWith("GCStart", StringComparison.Ordinal) || eventData.PayloadNames is null) return;
         Interlocked.Increment(ref _started);
-        uint depth = Convert.ToUInt32(e.Payload![e.PayloadNames.IndexOf("Depth")]);
-        uint reason = Convert.ToUInt32(e.Payload[e.PayloadNames.IndexOf("Reason")]);
+        uint depth = Convert.ToUInt32(eventData.Payload![eventData.PayloadNames.IndexOf("Depth")]);
+        uint reason = Convert.ToUInt32(eventData.Payload[eventData.PayloadNames.IndexOf("Reason")]);
         if (depth == 2 && !Asked.Contains(reason)) Interlocked.Increment(ref _gen2Unasked);
     }
 

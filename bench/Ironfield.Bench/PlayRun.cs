@@ -6,6 +6,9 @@ namespace Ironfield.Bench;
 /// <summary>What one stage's play cost, frame by frame.</summary>
 public sealed record PlayResult(string Stage, FrameStats Times, int Triangles, long AllocPerFrame, GcCounts Gc, int Restarts)
 {
+    /// <summary>Each frame phase's mean milliseconds, in the frame's order, where the run timed them.</summary>
+    public IReadOnlyList<(string Name, double Ms)> Phases { get; init; } = [];
+
     public double Fps => Times.Count == 0 ? 0 : Times.Count * 1000.0 / Times.Sum;
 
     /// <summary>"name: value" lines, one measure each.</summary>
@@ -32,6 +35,8 @@ public sealed record PlayResult(string Stage, FrameStats Times, int Triangles, l
         yield return ("gen2", Gc.Gen2.ToString(CultureInfo.InvariantCulture));
         yield return ("gen2_unasked", Gc.Gen2Unasked.ToString(CultureInfo.InvariantCulture));
         yield return ("restarts", Restarts.ToString(CultureInfo.InvariantCulture));
+        foreach (var (name, ms) in Phases)
+            yield return ($"phase_{name.Replace(' ', '_').Replace('-', '_')}_ms", F(ms, "0.0000"));
     }
 
     private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);

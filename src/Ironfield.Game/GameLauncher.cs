@@ -80,7 +80,9 @@ public static class GameLauncher
         if (options.Headless && options.Frames is null && replay is null && pilotMode is null)
         {
             // A damaged language file is told first, as ever: the texts are read before the flags are weighed.
+#pragma warning disable RS0030 // no frame runs yet: nothing can be said before the texts are read
             var (table, language) = texts.Result;
+#pragma warning restore RS0030
             if (!UseTexts(table, language, stderr)) return 1;
             stderr.WriteLine("ironfield: --headless needs --frames N (how many frames to run)");
             return 2;
@@ -93,7 +95,9 @@ public static class GameLauncher
         }
         // A windowed session is written down, so it needs a seed it can write down. It need not be unguessable:
         // the cryptographic generator would load the system's crypto library, milliseconds before the first frame.
+#pragma warning disable RS0030 // the seed itself: chosen once, before the world exists, and written down
         else if (!options.Headless && options.Seed is null) options = options with { Seed = Random.Shared.Next(int.MaxValue) };
+#pragma warning restore RS0030
 
         var replayStore = Path.Combine(Path.GetTempPath(), $"ironfield-replay-{Guid.NewGuid():N}");
         try { return Run(options, display, script, replay, pilotMode, texts, contentRoot, replayStore, stdout, stderr); }
@@ -118,7 +122,9 @@ public static class GameLauncher
         // The texts, the store, the engine and the settings are set up on a worker thread while the window opens,
         // hidden until they are ready, so that a start that fails on them still shows no window.
         var startOptions = options;
+#pragma warning disable RS0030 // a continuation runs once its task is done
         var starting = texts.ContinueWith(picked => Start(startOptions, replay, pilotMode, picked.Result, contentRoot, replayStore, stdout, stderr),
+#pragma warning restore RS0030
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         OpeningWindow? opening = null;
         HostException? noWindow = null;
@@ -171,7 +177,7 @@ public static class GameLauncher
             int code;
             FrameHost host = (FrameHost?)window ?? new HeadlessHost(runtime, options.FixedDt ?? HeadlessHost.DefaultFrameTime, script) { FrameLimit = options.Frames };
             using (window)
-            using (var recorder = window is not null && replay is null && pilotMode is null ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr) : null)
+            using (var recorder = window is not null && replay is null && pilotMode is null ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr, GameSettings.Of(runtime).Current) : null)
             {
                 host.Recorder = recorder;
                 host.Player = replay is null ? null : new ReplayPlayer(replay, runtime);
@@ -240,10 +246,11 @@ public static class GameLauncher
             runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);
             IReadOnlyList<string> told = replay is null ? TellAboutTheStore(runtime, store) : replay.Start.Notices ?? [];
             // A replay plays as it was recorded, whatever the player has chosen since.
-            var settings = GameSettings.Open(runtime, replay is null ? GameSettings.DefaultPath() : null);
+            var settings = replay is null ? GameSettings.Open(runtime, GameSettings.DefaultPath())
+                : replay.Start.Settings is { } recorded ? GameSettings.Recorded(runtime, recorded) : GameSettings.Open(runtime, null);
             settings.LanguageOverride = options.Language;
             settings.Apply();
-            if (settings.Problem is { } unread) told = [.. told, unread];
+            if (replay is null) told = [.. told, .. settings.Problems];
             if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
             return new Started(store, runtime, told);
         }

@@ -12,6 +12,9 @@ public sealed class PlayerNotices : Behaviour
 {
     public const float Seconds = 10f;
 
+    // The notice's font size and the space between lines.
+    private const float LineHeight = 21f;
+
     private readonly Queue<string> _waiting = new();
     private SceneObject? _shown;
     private float _left;
@@ -48,7 +51,13 @@ public sealed class PlayerNotices : Behaviour
     {
         if (!_waiting.TryDequeue(out var text)) return;
         _shown = Runtime.Spawn(Runtime.Content.GetTemplate("Notice"), Vector3.Zero, Quaternion.Identity);
-        _shown.FindChild("Text")!.Get<Label>()!.Text = text;
+        // Broken into lines in the language it is shown in, since a translation is as long as it is.
+        var lines = NoticeLines.Wrap(TextTable.Of(Runtime).Show(text));
+        var label = _shown.FindChild("Text")!;
+        label.Get<Label>()!.Text = string.Join('\n', lines);
+        float taller = (lines.Count - 1) * LineHeight;
+        foreach (var part in new[] { label, _shown.FindChild("Back")! })
+            if (part.Get<UiRect>() is { } box) box.Size = box.Size with { Y = box.Size.Y + taller };
         Runtime.Keep(_shown);
         _left = Seconds;
     }

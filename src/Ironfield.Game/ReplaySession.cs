@@ -3,6 +3,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Replays;
 using Ironfield.Engine.Storage;
+using Ironfield.Game.Settings;
 
 namespace Ironfield.Game;
 
@@ -10,7 +11,7 @@ namespace Ironfield.Game;
 public static class ReplaySession
 {
     /// <summary>Starts writing the session down in the replay folder; null, with one line on stderr, when it cannot.</summary>
-    public static ReplayRecorder? Record(string? folder, HostOptions options, int seed, PrefStore store, IReadOnlyList<string> notices, TextWriter stderr)
+    public static ReplayRecorder? Record(string? folder, HostOptions options, int seed, PrefStore store, IReadOnlyList<string> notices, TextWriter stderr, PlayerSettings? settings = null)
     {
         if (folder is null)
         {
@@ -25,8 +26,11 @@ public static class ReplaySession
             Height = options.WindowHeight,
             Store = store.Entries().Select(e => new StoredValue(e.Key, e.Type, e.Value)).ToArray(),
             Notices = notices.Count > 0 ? notices.ToArray() : null,
+            Settings = settings is null ? null : SettingsFile.ToText(settings),
         };
+#pragma warning disable RS0030 // a recording is named by the local time it began; the world never reads it
         try { return new ReplayRecorder(ReplayFolder.NewFile(folder, DateTime.Now), start); }
+#pragma warning restore RS0030
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"ironfield: this session is not recorded: {e.Message.ReplaceLineEndings(" ")}");

@@ -15,7 +15,8 @@ public sealed class AppFolders
 
     public AppFolders(AppIdentity app)
         : this(app, OperatingSystem.IsWindows(),
-            f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify), Environment.GetEnvironmentVariable) { }
+            f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify), Environment.GetEnvironmentVariable)
+    { }
 
     /// <summary>Folders from given answers of the platform, for tests and tools.</summary>
     public AppFolders(AppIdentity app, bool windows, Func<Environment.SpecialFolder, string> special, Func<string, string?> environment)

@@ -7,7 +7,10 @@ public sealed class EngineRandom
 {
     private readonly Random _random;
 
+    // The game's one source of chance: a run given no seed is meant to differ from the last.
+#pragma warning disable RS0030
     public EngineRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+#pragma warning restore RS0030
 
     /// <summary>Uniform integer in [minInclusive, maxExclusive).</summary>
     public int Range(int minInclusive, int maxExclusive) =>

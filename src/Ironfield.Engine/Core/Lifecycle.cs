@@ -100,7 +100,7 @@ internal sealed class Lifecycle
         pool.Push(list);
     }
 
-    /// <summary>Frame phase 3.</summary>
+    /// <summary>The "starts" phases (and before each physics step).</summary>
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;
@@ -124,7 +124,7 @@ internal sealed class Lifecycle
         batch.Clear();
     }
 
-    /// <summary>Frame phases 4 and 6.</summary>
+    /// <summary>The "frame steps" and "steps after" phases.</summary>
     public void RunSteps(bool after)
     {
         _snapshot.Clear();

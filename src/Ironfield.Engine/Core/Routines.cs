@@ -88,7 +88,7 @@ public sealed class RoutineRunner
     private static object ConvertArgument(object argument, Type target) =>
         target.IsInstanceOfType(argument) ? argument : Convert.ChangeType(argument, target, System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Frame phase 5: routines waiting for a later frame or for elapsed seconds.</summary>
+    /// <summary>The "timed routines" phase: routines waiting for a later frame or for elapsed seconds.</summary>
     internal void ResumeTimed()
     {
         var now = _runtime.Clock.Time;
@@ -110,7 +110,7 @@ public sealed class RoutineRunner
         _routines.RemoveAll(r => r.IsDone);
     }
 
-    /// <summary>Frame phase 7: routines waiting for the end of the frame.</summary>
+    /// <summary>The "end-of-frame routines" phase: routines waiting for the end of the frame.</summary>
     internal void ResumeEndOfFrame()
     {
         var hold = _runtime.Hold;

@@ -5,7 +5,6 @@ using Ironfield.Engine.Input;
 using Ironfield.Engine.Navigation;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Scenes;
-using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Core;
 
@@ -26,9 +25,7 @@ public sealed class Runtime : IDisposable
     private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<Action> _tickers = new();
-    // The frame's own callbacks, made once: a method group makes a new delegate each time it is passed.
-    private Action? _uiStep;
-    private Action? _runStarts;
+    private Action? _draw;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, Dictionary<string, string>> _lastFaults = new();
     private long _sequence;
 
@@ -45,6 +42,39 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
+        Phases = new FramePhases(Guard);
+        AddCorePhases();
+    }
+
+    // The phases' callbacks are made once, here: a method group makes a new delegate each time it is passed.
+    private void AddCorePhases()
+    {
+        Action runStarts = Lifecycle.RunStarts;
+        // A body that came to life since the last frame starts before it can hear of a trigger or a contact.
+        Phases.Add("starts", FrameHalf.Simulate, runStarts);
+        Phases.Add("physics", FrameHalf.Simulate, () => Physics.Advance(Clock.FrameTime, runStarts), skippedWhileHeld: true);
+        Phases.Add("service ticks", FrameHalf.Simulate, RunTickers);
+        Phases.Add("starts after ticks", FrameHalf.Simulate, runStarts);
+        Phases.Add("frame steps", FrameHalf.Simulate, () => Lifecycle.RunSteps(after: false));
+        Phases.Add("timed routines", FrameHalf.Simulate, Routines.ResumeTimed);
+        Phases.Add("scheduled operations", FrameHalf.Simulate, Scheduler.RunDue);
+        Phases.Add("posted work", FrameHalf.Simulate, RunPosted);
+        Phases.Add("steps after", FrameHalf.Simulate, () => Lifecycle.RunSteps(after: true));
+        Phases.Add("drawing", FrameHalf.Conclude, () => _draw?.Invoke(), guarded: true);
+        Phases.Add("end-of-frame routines", FrameHalf.Conclude, Routines.ResumeEndOfFrame);
+        Phases.Add("due destructions", FrameHalf.Conclude, Scheduler.RunDueDestructions);
+        Phases.Add("scene requests", FrameHalf.Conclude, Scenes.ApplyRequests);
+        Phases.Add("input edges cleared", FrameHalf.Conclude, Input.EndFrame);
+    }
+
+    private void RunTickers()
+    {
+        foreach (var tick in _tickers) Guard("service tick", tick);
+    }
+
+    private void RunPosted()
+    {
+        while (_fromOtherThreads.TryDequeue(out var work)) Guard("posted work", work);
     }
 
     public DebugLog Log { get; }
@@ -58,6 +88,8 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public WorldHold Hold { get; } = new();
+    /// <summary>The frame's phases in order, with what each took.</summary>
+    public FramePhases Phases { get; }
     internal Lifecycle Lifecycle { get; }
 
     internal long NextSequence() => ++_sequence;
@@ -167,13 +199,7 @@ public sealed class Runtime : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>
-    /// One frame. Input must already be sampled for it. The phases, in order:
-    /// starts, physics steps (what physics callbacks bring to life starts before the next step), service ticks,
-    /// starts, UI input, frame steps, timed routines, scheduled operations, posted work, steps after all
-    /// frame steps, drawing (<paramref name="draw"/>, windowed hosts only), end-of-frame routines, due
-    /// destructions, scene requests, input edges cleared.
-    /// </summary>
+    /// <summary>One frame, its phases in the order of <see cref="Phases"/>. Input must already be sampled for it.</summary>
     public void Frame(float frameTime, Action? draw = null)
     {
         Simulate(frameTime);
@@ -181,36 +207,23 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// The frame's first part, up to its drawing: touches nothing of the window, so a host may run it on
-    /// another thread while the window thread shows the last frame. <see cref="Conclude"/> ends the frame.
+    /// The frame's first half, up to its drawing: touches nothing of the window, so a host may run it while the
+    /// window's driver shows the last frame. <see cref="Conclude"/> ends the frame.
     /// </summary>
     public void Simulate(float frameTime)
     {
         // Held or not is decided once, at the top: a release during the frame lets the world go on in the next.
         bool held = Hold.IsHeld;
         Clock.Advance(frameTime, held, Hold.IsPaused);
-        // A body that came to life since the last frame starts before it can hear of a trigger or a contact.
-        Lifecycle.RunStarts();
-        if (!held) Physics.Advance(Clock.FrameTime, _runStarts ??= Lifecycle.RunStarts);
-        foreach (var tick in _tickers) Guard("service tick", tick);
-        Lifecycle.RunStarts();
-        // The UI phase runs held or not: it is how a covering panel's buttons are reached.
-        Guard("UI input", _uiStep ??= UiInput.Of(this).Step);
-        Lifecycle.RunSteps(after: false);
-        Routines.ResumeTimed();
-        Scheduler.RunDue();
-        while (_fromOtherThreads.TryDequeue(out var work)) Guard("posted work", work);
-        Lifecycle.RunSteps(after: true);
+        Phases.Run(FrameHalf.Simulate, held);
     }
 
-    /// <summary>The frame's second part, on the window's thread: drawing, end-of-frame routines, destructions, scene changes.</summary>
+    /// <summary>The frame's second half, on the window's thread: drawing, end-of-frame routines, destructions, scene changes.</summary>
     public void Conclude(Action? draw)
     {
-        if (draw is not null) Guard("drawing", draw);
-        Routines.ResumeEndOfFrame();
-        Scheduler.RunDueDestructions();
-        Scenes.ApplyRequests();
-        Input.EndFrame();
+        _draw = draw;
+        Phases.Run(FrameHalf.Conclude, held: false);
+        _draw = null;
         Log.Flush();
     }
 

@@ -32,8 +32,10 @@ public sealed class SceneObject
         set
         {
             if (_tag == value) return;
+            string was = _tag;
             _tag = value;
             Runtime.Lookup.GraphChanged();
+            Runtime.Physics.TagChanged(this, was);
         }
     }
     private string _tag = "Untagged";

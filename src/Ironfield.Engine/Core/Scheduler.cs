@@ -48,7 +48,7 @@ public sealed class Scheduler
         return false;
     }
 
-    /// <summary>Frame phase 5. Deactivated targets still run; destroyed ones are dropped.</summary>
+    /// <summary>The "scheduled operations" phase. Deactivated targets still run; destroyed ones are dropped.</summary>
     internal void RunDue()
     {
         if (_calls.Count == 0) return;
@@ -73,7 +73,7 @@ public sealed class Scheduler
         return false;
     }
 
-    /// <summary>Frame phase 8: destructions whose time has come.</summary>
+    /// <summary>The "due destructions" phase: destructions whose time has come.</summary>
     internal void RunDueDestructions()
     {
         if (_dooms.Count == 0) return;

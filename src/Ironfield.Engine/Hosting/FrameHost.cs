@@ -21,6 +21,8 @@ public abstract class FrameHost
         Runtime = runtime;
         Script = script;
         FixedFrameTime = frameTime;
+        // Every host takes pointer and keys to the interface.
+        UiInput.Of(runtime);
         if (script is not null) script.ControlHandler = (path, action, e) => WorkControl(path, action, e.Line);
     }
 

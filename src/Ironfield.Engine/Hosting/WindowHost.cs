@@ -238,7 +238,9 @@ public sealed class WindowHost : FrameHost, IDisposable
     {
         _shown = true;
         using var self = Process.GetCurrentProcess();
+#pragma warning disable RS0030 // the process's start is known only on the wall clock; nothing simulated reads it
         var waited = (DateTime.Now - self.StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
         Runtime.Log.WriteAtOnce($"{FirstFrameShown}, {waited:0} ms after the process started", LogLevel.Debug);
     }
 

@@ -17,10 +17,21 @@ public abstract class Collider : Component
 
     /// <summary>
     /// A trigger that senses only colliders on objects with this tag; empty senses all. Its object's
-    /// behaviours hear nothing of the rest, and a pair that neither side senses is never tested,
-    /// which keeps a wide volume among a crowd cheap. Read every physics step.
+    /// behaviours hear nothing of the rest, and no other volume hears it; a pair that neither side senses
+    /// never reaches the broad phase's list, which keeps a wide volume among a crowd cheap.
     /// </summary>
-    public string Senses = "";
+    public string Senses
+    {
+        get => _senses;
+        set
+        {
+            if (_senses == value) return;
+            _senses = value;
+            // The pairs it may have are settled when its shape joins the tree: it joins again.
+            if (Joined) Runtime.Physics.Rejoin(this);
+        }
+    }
+    private string _senses = "";
 
     /// <summary>Centre of the shape relative to the object.</summary>
     public Vector3 Center = Vector3.Zero;
@@ -74,7 +85,17 @@ public abstract class Collider : Component
     internal Matrix4x4 BuiltMatrix { get; set; }
     internal PlacementWatch? Watch { get; set; }
 
-    internal bool Notices(Collider other) => IsTrigger && (Senses.Length == 0 || other.Owner.Tag == Senses);
+    /// <summary>
+    /// A volume that senses one tag is a sense, not a thing: no volume hears it. Otherwise, where enemies
+    /// crowd, every target volume would hear every neighbour's wide radar, pairs that grow with the crowd's square.
+    /// </summary>
+    internal bool Notices(Collider other) => IsTrigger && !other.IsSense && (_senses.Length == 0 || other.Owner.Tag == _senses);
+
+    internal bool IsSense => IsTrigger && _senses.Length > 0;
+
+    /// <summary>Whether the two could ever touch or be told of each other while tags and senses stay as they are.</summary>
+    internal static bool MayMeet(Collider a, Collider b) =>
+        (!a.IsTrigger && !b.IsTrigger) || (!a.IgnoresTriggers && !b.IgnoresTriggers && (a.Notices(b) || b.Notices(a)));
 
     /// <summary>Pieces of debris pass through trigger volumes unnoticed.</summary>
     internal bool IgnoresTriggers { get; set; }

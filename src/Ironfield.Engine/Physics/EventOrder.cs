@@ -1,30 +1,42 @@
+using System.Runtime.InteropServices;
+
 namespace Ironfield.Engine.Physics;
 
 /// <summary>
 /// The order a step's events are told in: trigger enters and stays, trigger exits, contact begins and
 /// stays, contact ends, each by the pair's collider ids (given as colliders join, so the same in every
-/// run). Jitter finds pairs in an order that changes from process to process (its pair set hashes with
-/// the runtime's per-process seed), and callbacks move, spawn and destroy, so their order must not come from it.
+/// run), an enter before a stay of the same pair. Jitter finds pairs in an order that changes from process
+/// to process (its pair set hashes with the runtime's per-process seed), and callbacks move, spawn and
+/// destroy, so their order must not come from it.
 /// </summary>
-internal static class EventOrder
+internal sealed class EventOrder
 {
-    public static readonly Comparison<PhysicsEvent> Telling = (x, y) =>
-    {
-        int c = Group(x.Kind).CompareTo(Group(y.Kind));
-        if (c != 0) return c;
-        var (x1, x2) = Ids(x);
-        var (y1, y2) = Ids(y);
-        c = x1.CompareTo(y1);
-        return c != 0 ? c : x2.CompareTo(y2);
-    };
+    private ulong[] _keys = new ulong[256];
 
-    private static int Group(PhysicsEventKind kind) => kind switch
+    /// <summary>Sorts by one number per event: a crowd makes a thousand events a step, and comparing pairs of them field by field cost more than the telling.</summary>
+    public void Sort(List<PhysicsEvent> events)
     {
-        PhysicsEventKind.TriggerEnter or PhysicsEventKind.TriggerStay => 0,
-        PhysicsEventKind.TriggerExit => 1,
-        PhysicsEventKind.ContactBegin or PhysicsEventKind.ContactStay => 2,
-        _ => 3,
-    };
+        int n = events.Count;
+        if (n < 2) return;
+        if (_keys.Length < n) _keys = new ulong[Math.Max(n, _keys.Length * 2)];
+        var items = CollectionsMarshal.AsSpan(events);
+        for (int i = 0; i < n; i++) _keys[i] = Key(items[i]);
+        _keys.AsSpan(0, n).Sort(items);
+    }
 
-    private static (int Low, int High) Ids(in PhysicsEvent e) => e.A.Id < e.B.Id ? (e.A.Id, e.B.Id) : (e.B.Id, e.A.Id);
+    // Group in the top two bits, the pair's ids in 30 bits each (a billion colliders joined in one run), the kind in the last two.
+    private static ulong Key(in PhysicsEvent e)
+    {
+        var (group, kind) = e.Kind switch
+        {
+            PhysicsEventKind.TriggerEnter => (0ul, 0ul),
+            PhysicsEventKind.TriggerStay => (0ul, 1ul),
+            PhysicsEventKind.TriggerExit => (1ul, 0ul),
+            PhysicsEventKind.ContactBegin => (2ul, 0ul),
+            PhysicsEventKind.ContactStay => (2ul, 1ul),
+            _ => (3ul, 0ul),
+        };
+        ulong low = (ulong)Math.Min(e.A.Id, e.B.Id) & 0x3FFF_FFFF, high = (ulong)Math.Max(e.A.Id, e.B.Id) & 0x3FFF_FFFF;
+        return group << 62 | low << 32 | high << 2 | kind;
+    }
 }

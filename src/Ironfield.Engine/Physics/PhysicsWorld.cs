@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Jitter2;
@@ -26,6 +27,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly HashSet<Collider> _colliders = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly TriggerTracker _triggers = new();
+    private readonly EventOrder _order = new();
     private readonly PhysicsDispatch _dispatch;
     private readonly RayQuery _rays;
     private World? _world;
@@ -39,7 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         _runtime = runtime;
         _dispatch = new PhysicsDispatch(runtime, _triggers, Contacts);
-        _rays = new RayQuery();
+        _rays = new RayQuery(_links);
     }
 
     /// <summary>Length of one physics step in seconds.</summary>
@@ -88,15 +90,39 @@ public sealed class PhysicsWorld : IDisposable
     {
         hit = default;
         if (!Ready(ref direction)) return false;
-        return _rays.First(_world!, origin, direction, maxDistance, out hit);
+        long begin = Stopwatch.GetTimestamp();
+        bool found = _rays.First(origin, direction, maxDistance, out hit);
+        Costs.AddRay(begin);
+        return found;
     }
 
-    /// <summary>Every solid collider along the ray within <paramref name="maxDistance"/>, nearest first, with the same exclusions as <see cref="Raycast"/>.</summary>
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RayHit, float)"/>, answered from <paramref name="memo"/> when
+    /// it holds the same ray and no solid shape has joined, left or moved since: a caller that casts every
+    /// frame pays nothing in frames without a physics step.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, RayMemo memo, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (!Ready(ref direction)) return false;
+        if (memo.Answers(_rays.Version, origin, direction, maxDistance, out hit)) return hit.Collider is not null;
+        bool found = Raycast(origin, direction, out hit, maxDistance);
+        memo.Keep(_rays.Version, origin, direction, maxDistance, hit);
+        return found;
+    }
+
+    /// <summary>Every solid collider along the ray within <paramref name="maxDistance"/>, nearest first, with the same exclusions as <see cref="Raycast(Vector3, Vector3, out RayHit, float)"/>.</summary>
     public RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity)
     {
         if (!Ready(ref direction)) return [];
-        return _rays.All(_world!, origin, direction, maxDistance);
+        long begin = Stopwatch.GetTimestamp();
+        var hits = _rays.All(origin, direction, maxDistance);
+        Costs.AddRay(begin);
+        return hits;
     }
+
+    /// <summary>Time the physics has taken, for benchmarks.</summary>
+    public PhysicsCosts Costs { get; } = new();
 
     private bool Ready(ref Vector3 direction)
     {
@@ -137,12 +163,14 @@ public sealed class PhysicsWorld : IDisposable
     {
         float h = StepTime;
         StepStarting?.Invoke(h);
+        long begin = Stopwatch.GetTimestamp();
         Prepare();
         if (_world is not null)
         {
             foreach (var link in _moving) link.ApplyRequests(h);
             foreach (var link in _moving) link.SetGrip();
             _world.Step(h, multiThread: false);
+            _rays.Moved(still: false);
             _writingBack = true;
             try
             {
@@ -152,13 +180,14 @@ public sealed class PhysicsWorld : IDisposable
             _triggers.Collect(_events);
             Contacts.Collect(_events);
         }
+        Costs.AddStep(begin);
         StepCount++;
         Dispatch();
     }
 
     private void Dispatch()
     {
-        _events.Sort(EventOrder.Telling);
+        _order.Sort(_events);
         _dispatch.Run(_events);
     }
 
@@ -170,7 +199,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var link in _dirty)
         {
             link.Dirty = false;
-            if (!link.Removed) link.Sync();
+            if (link.Removed) continue;
+            link.Sync();
+            _rays.Moved(link.IsStatic);
         }
         _dirty.Clear();
     }
@@ -214,6 +245,22 @@ public sealed class PhysicsWorld : IDisposable
     {
         body.Joined = false;
         Queue(body);
+    }
+
+    /// <summary>What a sense senses changed: its pairs are found again.</summary>
+    internal void Rejoin(Collider sense) => Queue(sense);
+
+    /// <summary>
+    /// An object's tag changed: the senses of its old or its new tag find their pairs with it again. Only
+    /// objects already taking part need it; one being built joins with its tag.
+    /// </summary>
+    internal void TagChanged(SceneObject o, string was)
+    {
+        bool taking = false;
+        foreach (var component in o.Components) taking |= component is Collider { Joined: true };
+        if (!taking) return;
+        foreach (var c in _colliders)
+            if (c.IsSense && (c.Senses == was || c.Senses == o.Tag)) Queue(c);
     }
 
     /// <summary>A simulated switch changed: everything below it joins or leaves again.</summary>
@@ -282,9 +329,15 @@ public sealed class PhysicsWorld : IDisposable
             BroadPhaseFilter = _triggers,
         };
         // Two static bodies never touch or trigger anything; kept out of the pair list, they cost nothing per step.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b);
+        // Nor is a pair that can neither touch nor be told of each other: a radar among a crowd meets every neighbour.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b) && MayMeet(a, b);
         return world;
     }
+
+    private static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape sa || b is not RigidBodyShape sb
+        || ((BodyLink)sa.RigidBody.Tag!).ColliderOf(sa) is not { } ca || ((BodyLink)sb.RigidBody.Tag!).ColliderOf(sb) is not { } cb
+        || Collider.MayMeet(ca, cb);
 
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } } && b is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } };
@@ -302,6 +355,7 @@ public sealed class PhysicsWorld : IDisposable
             link.ApplySettings();
             link.StartMoving(body);
             _moving.Add(link);
+            _rays.Joined(still: false);
         }
         foreach (var o in Tree(owner))
         {
@@ -315,6 +369,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.Link is { } current)
         {
+            if (!c.IsTrigger) _rays.Joined(current.IsStatic);
             current.RemoveCollider(c);
             if (current.IsStatic && current.Colliders.Count == 0) RemoveLink(current);
             else _touched.Add(current);
@@ -322,6 +377,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!c.Joined || !IsSimulated(c.Owner)) return;
         var link = BodyAbove(c.Owner) ?? StaticLinkFor(c.Owner);
         link.AddCollider(c);
+        if (!c.IsTrigger) _rays.Joined(link.IsStatic);
         _touched.Add(link);
     }
 
@@ -343,6 +399,7 @@ public sealed class PhysicsWorld : IDisposable
     private void RemoveLink(BodyLink link)
     {
         var colliders = link.Colliders.ToArray();
+        _rays.Joined(link.IsStatic);
         link.Remove(_world!);
         _links.Remove(link.Owner);
         if (link.Settings is { } settings)

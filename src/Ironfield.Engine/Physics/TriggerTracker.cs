@@ -2,6 +2,7 @@ using Ironfield.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Ironfield.Engine.Physics;
 
@@ -37,6 +38,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         bool tellA = ca.Notices(cb), tellB = cb.Notices(ca);
         if (!tellA && !tellB) return false;
 
+        // The pair came by the tree's widened boxes; the shapes' own bounds settle most of them more cheaply than the overlap test.
+        if (JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
         ref var da = ref sa.RigidBody.Data;
         ref var db = ref sb.RigidBody.Data;
         if (NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))

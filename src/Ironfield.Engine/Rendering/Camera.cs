@@ -52,15 +52,32 @@ public sealed class Camera : Component
     /// <summary>The main camera of the runtime, if any camera is live.</summary>
     public static Camera? Main(Runtime runtime) => RenderWorld.Of(runtime).MainCamera;
 
+    /// <summary>
+    /// A shake of the picture only: a shift in the camera's own axes and a small turn in degrees, added when the
+    /// view is drawn. Rays through the screen, the camera's place and everything that reads it keep still.
+    /// </summary>
+    public Vector3 DrawnShift;
+    public Vector3 DrawnTurn;
+
     /// <summary>World to camera space: x right, y up, z forward (the world's own handedness).</summary>
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix => ViewFrom(Owner.Rotation, Owner.Position);
+
+    /// <summary>The view the picture is drawn with: <see cref="ViewMatrix"/> with the shake added.</summary>
+    public Matrix4x4 DrawnViewMatrix
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Owner.Rotation) * Matrix4x4.CreateTranslation(Owner.Position);
-            Matrix4x4.Invert(world, out var view);
-            return view;
+            if (DrawnShift == Vector3.Zero && DrawnTurn == Vector3.Zero) return ViewMatrix;
+            var rotation = Owner.Rotation * Angles.ToRotation(DrawnTurn);
+            return ViewFrom(rotation, Owner.Position + Vector3.Transform(DrawnShift, Owner.Rotation));
         }
+    }
+
+    private static Matrix4x4 ViewFrom(Quaternion rotation, Vector3 position)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(world, out var view);
+        return view;
     }
 
     /// <summary>Camera space to clip space, depth from 0 at the near plane to 1 at the far plane.</summary>

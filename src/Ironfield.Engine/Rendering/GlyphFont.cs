@@ -51,9 +51,15 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Frees what <see cref="Prepare"/> made when no font was made of it.</summary>
     public static void Discard(Task<Prepared> prepared)
     {
-        try { prepared.Wait(); }
+        try
+        {
+            // Left running past this, it frees nothing: the process is on its way out.
+            if (!prepared.Wait(TimeSpan.FromSeconds(10))) return;
+        }
         catch (AggregateException) { return; } // it failed before it made anything
+#pragma warning disable RS0030 // complete by now
         prepared.Result.Atlas?.Dispose();
+#pragma warning restore RS0030
     }
 
     public GlyphFont(Runtime runtime, Task<Prepared> prepared)

@@ -142,7 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableScissorTest();
         }
 
-        var view = camera.ViewMatrix;
+        var view = camera.DrawnViewMatrix;
         var projection = camera.ProjectionMatrix(w / h);
 
         var glProjection = Matrix4x4.Transpose(projection * GlDepth);

@@ -65,6 +65,8 @@ internal sealed class UiPainter
                 case Image image: PaintImage(image, box, s * node.Scale, pressed ? button!.PressedColor : Rgba.White); break;
                 case Slider slider: PaintSlider(slider, box); break;
                 case Spinner spinner: PaintSpinner(spinner, box, s * node.Scale); break;
+                case Arc arc: PaintArc(arc, box, s * node.Scale); break;
+                case EdgeGlow glow: PaintGlow(glow, box, s * node.Scale); break;
                 case Joystick stick: PaintStick(stick, box, s * node.Scale); break;
                 case Label label: PaintLabel(label, box, s * node.Scale); break;
             }
@@ -129,6 +131,39 @@ internal sealed class UiPainter
         float outer = MathF.Min(box.Width, box.Height) / 2f;
         float start = (float)(_runtime.Clock.Uptime * spinner.DegreesPerSecond % 360.0);
         _pen.Ring(centre, MathF.Max(0f, outer - spinner.Thickness * s), outer, start, start + 270f, 36, ToColor(spinner.Color));
+    }
+
+    private void PaintArc(Arc arc, Rectangle box, float s)
+    {
+        var color = ToColor(arc.Color);
+        if (color.A == 0) return;
+        var centre = new Vector2(box.X + box.Width / 2f, box.Y + box.Height / 2f);
+        float outer = MathF.Min(box.Width, box.Height) / 2f;
+        // The library counts from the right, clockwise on the screen.
+        float mid = arc.Direction - 90f, half = arc.Spread / 2f;
+        int segments = Math.Clamp((int)(arc.Spread / 6f), 4, 36);
+        _pen.Ring(centre, MathF.Max(0f, outer - arc.Thickness * s), outer, mid - half, mid + half, segments, color);
+    }
+
+    // Bands, fading as they go in: a handful of plain fills instead of a shader.
+    private const int GlowBands = 8;
+
+    private void PaintGlow(EdgeGlow glow, Rectangle box, float s)
+    {
+        if (glow.Color.A <= 0f) return;
+        float band = MathF.Max(1f, glow.Width * s / GlowBands);
+        for (int i = 0; i < GlowBands; i++)
+        {
+            float fade = 1f - i / (float)GlowBands;
+            var color = ToColor(glow.Color.WithAlpha(glow.Color.A * fade * fade));
+            float inset = i * band;
+            float w = box.Width - 2f * inset, h = box.Height - 2f * inset - 2f * band;
+            if (w <= 0f || h <= 0f) break;
+            _pen.Fill(new Rectangle(box.X + inset, box.Y + inset, w, band), color);
+            _pen.Fill(new Rectangle(box.X + inset, box.Y + box.Height - inset - band, w, band), color);
+            _pen.Fill(new Rectangle(box.X + inset, box.Y + inset + band, band, h), color);
+            _pen.Fill(new Rectangle(box.X + box.Width - inset - band, box.Y + inset + band, band, h), color);
+        }
     }
 
     private void PaintStick(Joystick stick, Rectangle box, float s)

@@ -70,28 +70,28 @@ public sealed class DataNode
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-            {
-                var node = new DataNode(DataKind.Object, line);
-                // Which of two values for one key was meant cannot be known, so neither is taken.
-                var firstLines = new Dictionary<string, int>(StringComparer.Ordinal);
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = reader.GetString()!;
-                    int keyLine = lineOf(reader.TokenStartIndex);
-                    if (!firstLines.TryAdd(key, keyLine))
-                        throw new SceneFormatException(file, keyLine, "", $"\"{key}\" is given twice in one object (first on line {firstLines[key]})");
-                    reader.Read();
-                    node.Members.Add(new(key, ReadValue(ref reader, file, lineOf)));
+                    var node = new DataNode(DataKind.Object, line);
+                    // Which of two values for one key was meant cannot be known, so neither is taken.
+                    var firstLines = new Dictionary<string, int>(StringComparer.Ordinal);
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        string key = reader.GetString()!;
+                        int keyLine = lineOf(reader.TokenStartIndex);
+                        if (!firstLines.TryAdd(key, keyLine))
+                            throw new SceneFormatException(file, keyLine, "", $"\"{key}\" is given twice in one object (first on line {firstLines[key]})");
+                        reader.Read();
+                        node.Members.Add(new(key, ReadValue(ref reader, file, lineOf)));
+                    }
+                    return node;
                 }
-                return node;
-            }
             case JsonTokenType.StartArray:
-            {
-                var node = new DataNode(DataKind.Array, line);
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    node.Items.Add(ReadValue(ref reader, file, lineOf));
-                return node;
-            }
+                {
+                    var node = new DataNode(DataKind.Array, line);
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                        node.Items.Add(ReadValue(ref reader, file, lineOf));
+                    return node;
+                }
             case JsonTokenType.String: return new DataNode(DataKind.String, line) { Text = reader.GetString() };
             case JsonTokenType.Number: return new DataNode(DataKind.Number, line) { Number = reader.GetDouble(), Text = Encoding.UTF8.GetString(reader.ValueSpan) };
             case JsonTokenType.True: return new DataNode(DataKind.Bool, line) { Bool = true };

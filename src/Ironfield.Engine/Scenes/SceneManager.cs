@@ -101,7 +101,7 @@ public sealed class SceneManager
         _kept.AddRoot(root);
     }
 
-    /// <summary>Frame phase 8, in the order the requests were made.</summary>
+    /// <summary>The "scene requests" phase, in the order the requests were made.</summary>
     internal void ApplyRequests()
     {
         while (_requests.Count > 0)

@@ -138,6 +138,8 @@ public sealed class AdNetwork
         finally { _due.Clear(); }
     }
 
+    private static readonly TimeSpan CallbackLimit = TimeSpan.FromSeconds(10);
+
     // Task.Wait may run a queued task inline on the waiting thread; a network's callbacks never come on the frame loop's.
     private static void OnWorkerThread(Action work)
     {
@@ -149,7 +151,7 @@ public sealed class AdNetwork
             catch (Exception e) { fault = e; }
             finally { done.Set(); }
         });
-        done.Wait();
+        if (!done.Wait(CallbackLimit)) throw new TimeoutException($"an ad network callback took longer than {CallbackLimit.TotalSeconds:0} s");
         if (fault is not null) throw new InvalidOperationException("an ad network callback failed", fault);
     }
 }

@@ -6,6 +6,7 @@ public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
 }
 
 /// <summary>What the network pays for a watched video; the game decides what it is worth.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1710", Justification = "named as the ad networks name what a video pays")]
 public sealed class Reward(string type, double amount) : EventArgs
 {
     public string Type { get; } = type;

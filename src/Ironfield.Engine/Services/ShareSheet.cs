@@ -72,7 +72,9 @@ public sealed class ShareSheet
     {
         _starter = starter ?? new SystemProcessStarter();
         _folders = folders ?? AppIdentity.Current.Folders;
+#pragma warning disable RS0030 // a saved picture is named by the local time, as a player expects
         _now = now ?? (() => DateTime.Now);
+#pragma warning restore RS0030
     }
 
     /// <summary>The item on the open sheet; null while it is closed.</summary>

@@ -22,6 +22,7 @@ public sealed class PrefStore : IDisposable
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private StoreFile? _file;
     private bool _disposed;
+    private bool _readOnly;
 
     private PrefStore(string path, StoreFile? file, Dictionary<string, Pref> values, string? recoveryNote)
     {
@@ -48,7 +49,9 @@ public sealed class PrefStore : IDisposable
     /// <summary>Raised when a save succeeds after failures.</summary>
     public event Action? SaveResumed;
 
+#pragma warning disable RS0030 // a damaged file set aside is named by the local time, for whoever finds it
     public static PrefStore Open(string path) => Open(path, () => DateTime.Now);
+#pragma warning restore RS0030
 
     /// <summary>Opens a store only if its file is there: what a read uses, so that a read never creates one.</summary>
     public static PrefStore OpenExisting(string path)
@@ -84,6 +87,8 @@ public sealed class PrefStore : IDisposable
             throw new PrefStoreException($"Cannot use {path} for saved progress: {StoreFile.OneLine(ex.Message)}", ex);
         }
 
+        // A file of no bytes holds nothing to salvage, but the player had a file: they are told it started fresh.
+        bool empty = File.Exists(full) && new FileInfo(full).Length == 0;
         StoreFile file;
         try
         {
@@ -91,7 +96,8 @@ public sealed class PrefStore : IDisposable
         }
         catch (DamagedException ex)
         {
-            return Recover(full, clock, ex.Message, new(StringComparer.Ordinal), []);
+            var salvage = Salvaged(full);
+            return Recover(full, clock, ex.Message, salvage.Values, salvage.Problems.Select(LostKeyOf).OfType<string>().ToList());
         }
         catch (PrefStoreException ex) when (!File.Exists(full) && ex.InnerException is SqliteException { SqliteErrorCode: 14 or 8 })
         {
@@ -107,7 +113,9 @@ public sealed class PrefStore : IDisposable
         catch (DamagedException ex)
         {
             file.Dispose();
-            return Recover(full, clock, ex.Message, new(StringComparer.Ordinal), []);
+            // The file as a whole would not open, but its table may still read row by row.
+            var salvage = Salvaged(full);
+            return Recover(full, clock, ex.Message, salvage.Values, salvage.Problems.Select(LostKeyOf).OfType<string>().ToList());
         }
         catch
         {
@@ -115,12 +123,38 @@ public sealed class PrefStore : IDisposable
             throw;
         }
         if (contents.Problems.Count == 0)
-            return new PrefStore(full, file, contents.Values, null);
+        {
+            string? note = empty ? $"Saved progress at {full} was an empty file (0 bytes); started fresh."
+                : file.Mended is { } mended ? $"Saved progress at {full}: {mended}; it was rebuilt and every entry kept." : null;
+            return new PrefStore(full, file, contents.Values, note);
+        }
 
         file.Dispose();
         var lost = contents.Problems.Select(LostKeyOf).OfType<string>().ToList();
         return Recover(full, clock, string.Join("; ", contents.Problems.Distinct()), contents.Values, lost);
     }
+
+    /// <summary>
+    /// The store as its file holds it, for reading only: nothing is moved, mended or created, whatever the
+    /// file's state. <see cref="Damage"/> says what is wrong with it; a save is refused.
+    /// </summary>
+    public static PrefStore Inspect(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Trim().Length == 0) throw new PrefStoreException("The saved-progress path is empty.");
+        var full = System.IO.Path.GetFullPath(path);
+        if (PlainFile.Refusal(full) is { } why) throw new PrefStoreException($"Cannot use {path} for saved progress: it {why}.");
+        if (!File.Exists(full)) throw new PrefStoreException($"There is no saved progress file {full}.");
+        if (new FileInfo(full).Length == 0)
+            return ReadOnly(full, new(StringComparer.Ordinal), ["is an empty file (0 bytes); the game starts fresh on it"]);
+        StoreContents contents;
+        try { contents = StoreFile.Salvage(full); }
+        catch (DamagedException ex) { return ReadOnly(full, new(StringComparer.Ordinal), [ex.Message]); }
+        return ReadOnly(full, contents.Values, contents.Problems.Distinct().ToList());
+    }
+
+    /// <summary>What is wrong with the file, one item each, for a store from <see cref="Inspect"/>; empty when it reads whole.</summary>
+    public IReadOnlyList<string> Damage { get; private init; } = [];
 
     public int GetInt(string key) =>
         _values.TryGetValue(key, out var p) && p.Type == PrefType.Int ? p.Int : 0;
@@ -172,6 +206,8 @@ public sealed class PrefStore : IDisposable
     public bool Save()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_readOnly)
+            return false;
         if (_dirty.Count == 0 && SaveError is null)
             return true;
         try
@@ -245,6 +281,21 @@ public sealed class PrefStore : IDisposable
         }
         _dirty.UnionWith(_values.Keys);
         return file;
+    }
+
+    private static PrefStore ReadOnly(string full, Dictionary<string, Pref> values, List<string> damage) =>
+        new(full, null, values, null)
+        {
+            Damage = damage,
+            LostKeys = damage.Select(LostKeyOf).OfType<string>().ToList(),
+            SaveError = $"{full} was opened for reading only.",
+            _readOnly = true,
+        };
+
+    private static StoreContents Salvaged(string full)
+    {
+        try { return StoreFile.Salvage(full); }
+        catch (DamagedException) { return new StoreContents(new(StringComparer.Ordinal), []); }
     }
 
     private static PrefStore Unsaved(string full, string reason)

@@ -49,15 +49,7 @@ internal sealed class StoreFile : IDisposable
         if (!HasSqliteHeader(path))
             throw new DamagedException("not a database");
 
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open and block moving a damaged one aside.
-            Pooling = false,
-            // A second instance is told at once rather than after a long wait.
-            DefaultTimeout = 1,
-        }.ToString());
+        var conn = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             conn.Open();
@@ -99,11 +91,7 @@ internal sealed class StoreFile : IDisposable
                     $"PRAGMA application_id = {AppId}; PRAGMA user_version = {SchemaVersion}; COMMIT;");
                 return new StoreContents(new(StringComparer.Ordinal), problems);
             }
-            if (appId == AppId && version > SchemaVersion)
-                throw new PrefStoreException(
-                    $"Saved progress at {_path} is format {version}, from a newer {AppIdentity.Current.Title}; this one reads format {SchemaVersion}. It was left as it is.");
-            if (appId != AppId || version != SchemaVersion)
-                throw new DamagedException($"not a progress file of {AppIdentity.Current.Title}");
+            CheckOurs(_path, appId, version);
         }
         catch (SqliteException ex)
         {
@@ -111,11 +99,94 @@ internal sealed class StoreFile : IDisposable
         }
         try
         {
-            return new StoreContents(ReadRows(problems), problems);
+            var values = ReadRows(_conn, problems);
+            // Without its key index every save's upsert fails; the rows themselves are whole, so the table is built again.
+            if (problems.Count == 0 && !HasKeyIndex(_conn))
+            {
+                Exec(_conn,
+                    "BEGIN; CREATE TABLE prefs_mended (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value NOT NULL);" +
+                    "INSERT OR REPLACE INTO prefs_mended SELECT key, type, value FROM prefs WHERE key IS NOT NULL AND type IS NOT NULL AND value IS NOT NULL ORDER BY rowid;" +
+                    "DROP TABLE prefs; ALTER TABLE prefs_mended RENAME TO prefs; COMMIT;");
+                Mended = LostKeyIndex;
+            }
+            return new StoreContents(values, problems);
         }
         catch (SqliteException ex)
         {
             throw Translate(ex, _path, "read");
+        }
+    }
+
+    public const string LostKeyIndex = "its table had lost its key index";
+
+    /// <summary>What <see cref="Read"/> mended in place, in words that follow "Saved progress at PATH"; null when nothing.</summary>
+    public string? Mended { get; private set; }
+
+    /// <summary>
+    /// Every entry that can be read from the file, opened for reading only and told to overlook a page count
+    /// the file falls short of (a file that lost its last pages, where the index lives, keeps its table page):
+    /// what a damaged store is salvaged from, and what the read commands show. Changes nothing on disk.
+    /// </summary>
+    public static StoreContents Salvage(string path)
+    {
+        if (!HasSqliteHeader(path)) throw new DamagedException("not a database");
+        var conn = Connect(path, SqliteOpenMode.ReadOnly);
+        try
+        {
+            conn.Open();
+            Exec(conn, "PRAGMA writable_schema = ON");
+            var problems = new List<string>();
+            if (!PassesQuickCheck(conn)) problems.Add("failed its integrity check");
+            long appId = Number(conn, "PRAGMA application_id");
+            long version = Number(conn, "PRAGMA user_version");
+            if (Number(conn, "SELECT count(*) FROM sqlite_master") == 0 && appId == 0 && version == 0)
+                return new StoreContents(new(StringComparer.Ordinal), problems);
+            CheckOurs(path, appId, version);
+            var values = ReadRows(conn, problems);
+            if (!HasKeyIndex(conn)) problems.Add(LostKeyIndex);
+            return new StoreContents(values, problems);
+        }
+        catch (SqliteException ex)
+        {
+            throw Translate(ex, path, "read");
+        }
+        finally
+        {
+            conn.Dispose();
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open and block moving a damaged one aside.
+        Pooling = false,
+        // A second instance is told at once rather than after a long wait.
+        DefaultTimeout = 1,
+    }.ToString());
+
+    /// <summary>A newer store is left alone; any other SQLite file is no store of ours.</summary>
+    private static void CheckOurs(string path, long appId, long version)
+    {
+        if (appId == AppId && version > SchemaVersion)
+            throw new PrefStoreException(
+                $"Saved progress at {path} is format {version}, from a newer {AppIdentity.Current.Title}; this one reads format {SchemaVersion}. It was left as it is.");
+        if (appId != AppId || version != SchemaVersion)
+            throw new DamagedException($"not a progress file of {AppIdentity.Current.Title}");
+    }
+
+    private static bool HasKeyIndex(SqliteConnection conn)
+    {
+        try
+        {
+            return Number(conn,
+                "SELECT count(*) FROM pragma_index_list('prefs') AS l WHERE l.\"unique\" = 1 " +
+                "AND (SELECT group_concat(name) FROM pragma_index_info(l.name)) = 'key'") > 0;
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            return false;
         }
     }
 
@@ -206,10 +277,10 @@ internal sealed class StoreFile : IDisposable
     /// Walks the table itself, not its index, one row after another by row id; a row that cannot be read
     /// is stepped over, so one bad page costs only the entries on it.
     /// </summary>
-    private Dictionary<string, Pref> ReadRows(List<string> problems)
+    private static Dictionary<string, Pref> ReadRows(SqliteConnection conn, List<string> problems)
     {
         var values = new Dictionary<string, Pref>(StringComparer.Ordinal);
-        using var select = _conn.CreateCommand();
+        using var select = conn.CreateCommand();
         select.CommandText =
             "SELECT rowid, key, type, value, typeof(value) FROM prefs NOT INDEXED WHERE rowid > $after ORDER BY rowid";
         var after = select.Parameters.Add("$after", SqliteType.Integer);
@@ -261,11 +332,13 @@ internal sealed class StoreFile : IDisposable
     private static string Unreadable(SqliteDataReader reader) =>
         reader.IsDBNull(1) ? "an entry has no key" : $"entry '{OneLine(reader.GetString(1))}' has an unreadable value";
 
-    private bool PassesQuickCheck()
+    private bool PassesQuickCheck() => PassesQuickCheck(_conn);
+
+    private static bool PassesQuickCheck(SqliteConnection conn)
     {
         try
         {
-            using var cmd = _conn.CreateCommand();
+            using var cmd = conn.CreateCommand();
             cmd.CommandText = "PRAGMA quick_check";
             return cmd.ExecuteScalar() as string == "ok";
         }
@@ -275,9 +348,11 @@ internal sealed class StoreFile : IDisposable
         }
     }
 
-    private long Number(string sql)
+    private long Number(string sql) => Number(_conn, sql);
+
+    private static long Number(SqliteConnection conn, string sql)
     {
-        using var cmd = _conn.CreateCommand();
+        using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }

@@ -17,9 +17,11 @@ public static partial class SystemLanguage
     /// LC_ALL, else LC_MESSAGES, else LANG names the locale; under a "C" or "POSIX" locale nothing is asked
     /// for. Otherwise LANGUAGE, a colon-separated list, goes before the locale's own language.
     /// </summary>
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
     public static IReadOnlyList<string> FromLocale(Func<string, string?> env)
     {
-        var locale = new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(env).FirstOrDefault(v => !string.IsNullOrEmpty(v));
+        var locale = LocaleVariables.Select(env).FirstOrDefault(v => !string.IsNullOrEmpty(v));
         if (locale is null) return [];
         var own = CodeOf(locale);
         if (own is "c" or "posix") return [];

@@ -45,6 +45,9 @@ public sealed class UiInput
         _scaleOf = c => c.ScaleFor(ScreenSize.X, ScreenSize.Y);
     }
 
+    public const string PhaseName = "UI input";
+
+    /// <summary>The runtime's interface input; the first call puts its phase in the frame.</summary>
     public static UiInput Of(Runtime runtime)
     {
         var input = runtime.GetService<UiInput>();
@@ -52,6 +55,8 @@ public sealed class UiInput
         {
             input = new UiInput(runtime);
             runtime.SetService(input);
+            // It runs held or not: it is how a covering panel's buttons are reached.
+            runtime.Phases.Insert(PhaseName, before: "frame steps", input.Step);
         }
         return input;
     }

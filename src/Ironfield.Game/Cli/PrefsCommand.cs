@@ -10,7 +10,9 @@ public static class PrefsCommand
     public const string Synopsis = "prefs list|get|set|delete|check|repair ...";
 
     private const string Usage =
-        "usage: ironfield prefs [--store PATH] list | get KEY | set KEY int|float|string VALUE | delete KEY | check | repair KEY [--yes]";
+        "usage: ironfield prefs [--store PATH] list | get KEY | set KEY int|float|string VALUE | delete KEY | check | repair [KEY [--yes]]";
+
+    private const string RepairFile = "Run \"ironfield prefs repair\" to keep the file aside and carry over every entry that reads.";
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
@@ -44,30 +46,35 @@ public static class PrefsCommand
 
         // Check the whole command line before touching the store, so a typo never creates a file.
         Func<PrefStore, int> action;
-        bool reads = false;
+        // Reads look at the file as it is and change nothing; edits refuse a damaged file, which only repair moves.
+        Access access = Access.Edit;
         string sub = words.Count > 0 ? words[0] : "";
         switch (sub)
         {
             case "list" when words.Count == 1:
                 action = store => List(store, stdout);
-                reads = true;
+                access = Access.Read;
                 break;
             case "get" when words.Count == 2:
                 action = store => Get(store, words[1], stdout, stderr);
-                reads = true;
+                access = Access.Read;
                 break;
             case "check" when words.Count == 1:
                 action = store => Check(store, stdout);
-                reads = true;
+                access = Access.Read;
                 break;
             case "delete" when words.Count == 2:
                 action = store => Delete(store, words[1], stderr);
-                reads = true;
+                break;
+            case "repair" when words.Count == 1:
+                action = store => RepairedFile(store, stdout);
+                access = Access.Repair;
                 break;
             case "repair" when words.Count == 2:
                 if (ProgressCheck.InitialText(words[1]) is null)
                     return Fail(stderr, 2, $"'{words[1]}' is no table; repair takes one of {string.Join(", ", ProgressCheck.Tables)}");
                 action = store => Repair(store, words[1], yes, stdin ?? Console.In, stdout, stderr);
+                access = Access.Repair;
                 break;
             case "set" when words.Count == 4:
                 if (!TryParseSet(words[1], words[2], words[3], stderr, out action))
@@ -84,9 +91,22 @@ public static class PrefsCommand
         try
         {
             string path = storePath ?? StorePaths.DefaultPath();
-            using var store = reads ? PrefStore.OpenExisting(path) : PrefStore.Open(path);
+            if (access == Access.Read)
+            {
+                using var seen = PrefStore.Inspect(path);
+                if (seen.Damage.Count > 0 && sub != "check")
+                    stderr.WriteLine($"{seen.Path} is damaged ({string.Join("; ", seen.Damage)}); shown is what reads. {RepairFile}");
+                return action(seen);
+            }
+            if (access == Access.Edit && (sub == "delete" || File.Exists(Path.GetFullPath(path))))
+            {
+                using var seen = PrefStore.Inspect(path);
+                if (seen.Damage.Count > 0)
+                    return Fail(stderr, 1, $"{seen.Path} is damaged ({string.Join("; ", seen.Damage)}); nothing was changed. {RepairFile}");
+            }
+            using var store = PrefStore.Open(path);
             if (store.RecoveryNote is { } note)
-                stderr.WriteLine(note);
+                (access == Access.Repair ? stdout : stderr).WriteLine(note);
             return action(store);
         }
         catch (PrefStoreException ex)
@@ -97,6 +117,15 @@ public static class PrefsCommand
         {
             return Fail(stderr, 1, ex.Message.ReplaceLineEndings(" "));
         }
+    }
+
+    private enum Access { Read, Edit, Repair }
+
+    /// <summary>The file itself, put right by opening it as the game does: kept aside and salvaged, or mended in place.</summary>
+    private static int RepairedFile(PrefStore store, TextWriter stdout)
+    {
+        if (store.RecoveryNote is null) stdout.WriteLine($"{store.Path} reads whole; nothing to repair");
+        return store.SaveError is null ? 0 : 1;
     }
 
     private static int List(PrefStore store, TextWriter stdout)
@@ -132,10 +161,14 @@ public static class PrefsCommand
     /// <summary>Every key the game would not read as it expects; exit 1 when there is any.</summary>
     private static int Check(PrefStore store, TextWriter stdout)
     {
+        foreach (var damage in store.Damage)
+            stdout.WriteLine($"{store.Path}: {damage}");
+        if (store.Damage.Count > 0) stdout.WriteLine(RepairFile);
         var problems = ProgressCheck.Problems(store);
         foreach (var line in problems)
             stdout.WriteLine(line);
-        return problems.Count == 0 ? 0 : 1;
+        if (problems.Count > 0) stdout.WriteLine("Run \"ironfield prefs repair KEY\" to rewrite a table to its initial text.");
+        return problems.Count == 0 && store.Damage.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Puts a table back to its initial text, after a yes and a backup of the whole store.</summary>
@@ -148,9 +181,12 @@ public static class PrefsCommand
             if (stdin.ReadLine()?.Trim().ToLowerInvariant() is not ("y" or "yes"))
                 return Fail(stderr, 1, $"{key} left as it was");
         }
-        string backup = $"{store.Path}.backup-{DateTime.Now:yyyyMMdd-HHmmss}";
+#pragma warning disable RS0030 // a backup is named by the local time, for whoever looks for it
+        var stamp = DateTime.Now;
+#pragma warning restore RS0030
+        string backup = $"{store.Path}.backup-{stamp:yyyyMMdd-HHmmss}";
         for (int n = 1; File.Exists(backup); n++)
-            backup = $"{store.Path}.backup-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+            backup = $"{store.Path}.backup-{stamp:yyyyMMdd-HHmmss}-{n}";
         store.BackupTo(backup);
         store.SetString(key, ProgressCheck.InitialText(key)!);
         int code = Saved(store, stderr);

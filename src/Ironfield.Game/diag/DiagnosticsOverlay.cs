@@ -8,7 +8,8 @@ namespace Ironfield.Game.Diag;
 /// <summary>
 /// The diagnostics overlay: F3 shows or hides every child of its object (the frame read-out and whatever the
 /// scene puts there, such as the memory read-out), paused or not. The frame read-out gives frames a second
-/// and frame times over the last half second, and says when physics is dropping steps.
+/// and frame times over the last half second, and says when physics is dropping steps; the phase read-out
+/// names the frame's costliest phases with their mean times.
 /// </summary>
 [RunsWhileHeld]
 public sealed class DiagnosticsOverlay : Behaviour
@@ -17,6 +18,11 @@ public sealed class DiagnosticsOverlay : Behaviour
     public const float Span = 0.5f;
 
     public Label? FrameText;
+    public Label? PhaseText;
+
+    private const int PhasesShown = 6;
+    private readonly List<FramePhase> _costliest = new();
+    private readonly System.Text.StringBuilder _phaseLine = new();
 
     private bool _shown;
     private int _frames;
@@ -42,6 +48,20 @@ public sealed class DiagnosticsOverlay : Behaviour
         _seconds = _longest = 0f;
     }
 
+    private string PhaseLine()
+    {
+        _costliest.Clear();
+        _costliest.AddRange(Runtime.Phases.All);
+        _costliest.Sort((a, b) => b.MeanMs.CompareTo(a.MeanMs));
+        _phaseLine.Clear();
+        for (int i = 0; i < Math.Min(PhasesShown, _costliest.Count); i++)
+        {
+            if (i > 0) _phaseLine.Append("   ");
+            _phaseLine.Append(CultureInfo.InvariantCulture, $"{_costliest[i].Name} {_costliest[i].MeanMs:0.00}");
+        }
+        return _phaseLine.Append(" ms").ToString();
+    }
+
     private void Measure(float frameTime)
     {
         _frames++;
@@ -51,6 +71,7 @@ public sealed class DiagnosticsOverlay : Behaviour
         var text = string.Create(CultureInfo.InvariantCulture,
             $"{_frames / _seconds:0} fps  {_seconds / _frames * 1000f:0.0} ms (longest {_longest * 1000f:0.0} ms)");
         FrameText.Text = Runtime.Physics.RunningSlowly ? text + "  running slowly" : text;
+        if (PhaseText is not null) PhaseText.Text = PhaseLine();
         _frames = 0;
         _seconds = _longest = 0f;
     }

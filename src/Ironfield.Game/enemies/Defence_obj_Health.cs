@@ -7,7 +7,8 @@ using Ironfield.Game.Flow;
 namespace Ironfield.Game.Enemies;
 
 /// <summary>
-/// The defended facility's health: each enemy shell that reaches it costs a point while play is live;
+/// The defended facility's health: each enemy shell that reaches it costs a point while play is live and
+/// the stage's clear is not saved yet;
 /// at none the facility goes and the game is over a second later.
 /// </summary>
 public sealed class Defence_obj_Health : Behaviour
@@ -27,7 +28,7 @@ public sealed class Defence_obj_Health : Behaviour
     {
         if (other.Tag != "EnemyShell") return;
         var flags = Chara_Flag.Instance;
-        if (flags.Static_Controll_Flag != 0)
+        if (flags.Static_Controll_Flag != 0 && !GameManager.ClearSaved(Runtime))
         {
             tankHP -= 1;
             flags.Static_Def_HP -= 1;

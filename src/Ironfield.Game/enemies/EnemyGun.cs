@@ -26,5 +26,9 @@ public abstract class EnemyGun : Behaviour
         return (float)shotIntarval % shotInterval == 0f;
     }
 
-    protected void Shoot() => GunShot.Fire(this, enemyShellPrefab!, shotSpeed, shotSound, EnemyShell_Destroy_Time);
+    /// <summary>Fires, unless the stage is won: its attackers stand down through the clear and its list.</summary>
+    protected void Shoot()
+    {
+        if (!Flow.GameManager.ClearSaved(Runtime)) GunShot.Fire(this, enemyShellPrefab!, shotSpeed, shotSound, EnemyShell_Destroy_Time);
+    }
 }

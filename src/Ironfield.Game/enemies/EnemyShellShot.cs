@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 
@@ -11,7 +10,8 @@ namespace Ironfield.Game.Enemies;
 public sealed class EnemyShellShot : EnemyGun
 {
     private bool Hannou;
-    private readonly List<SceneObject> _players = new();
+    // A frame without a physics step asks the same ray of the same world; the answer is kept.
+    private readonly RayMemo _lineOfFire = new();
 
     protected override void Created()
     {
@@ -20,7 +20,7 @@ public sealed class EnemyShellShot : EnemyGun
 
     protected override void Step()
     {
-        if (!Runtime.Physics.Raycast(Self.Position, Self.Forward, out var hit, PlayerReach())) Hannou = false;
+        if (!Runtime.Physics.Raycast(Self.Position, Self.Forward, out var hit, _lineOfFire)) Hannou = false;
         else if (hit.Collider.Tag == "Player")
         {
             Log("RayがPlayerに当たった");
@@ -35,28 +35,6 @@ public sealed class EnemyShellShot : EnemyGun
             return;
         }
         if (Hannou) Shoot();
-    }
-
-    // Only the first solid on the line of fire matters, and only when it is the player's: nothing past the
-    // player's far side can be, so the ray stops there instead of crossing the whole field.
-    private float PlayerReach()
-    {
-        _players.Clear();
-        Runtime.FindAllWithTag("Player", _players);
-        var from = Self.Position;
-        float reach = 0f;
-        foreach (var player in _players)
-        {
-            // Indexed: a foreach over the read-only list would box an enumerator for every gun every frame.
-            var components = player.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Collider c)
-                {
-                    var (min, max) = c.WorldBounds();
-                    reach = MathF.Max(reach, Vector3.Distance(from, (min + max) / 2f) + Vector3.Distance(min, max) / 2f);
-                }
-        }
-        return reach + 0.01f;
     }
 
     protected override void TriggerStaying(Collider other)

@@ -13,6 +13,7 @@ public abstract class Pursuit<TSelf> : Behaviour where TSelf : Pursuit<TSelf>
     public float Hannou_Kyori;
     public NavigationAgent? agent;
     /// <summary>The class's shared patrol point; every <see cref="DoPatrol"/> of the class moves it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "one patrol point shared by every pursuer of the class is the rule it plays by")]
     public static Vector3 pos;
     public float agentToPatroldistance;
     public float agentToTargetdistance;

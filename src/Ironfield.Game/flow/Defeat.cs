@@ -10,8 +10,10 @@ public static class Defeat
 {
     public static Loss Last { get; private set; } = Loss.Tank;
 
+    /// <summary>A fall after the stage's clear was saved ends nothing: the clear's list comes as it would.</summary>
     public static void GoToGameOver(Runtime runtime, Loss lost)
     {
+        if (GameManager.ClearSaved(runtime)) return;
         Last = lost;
         runtime.Scenes.Load("GameOver");
         runtime.Scenes.Unload("Main");

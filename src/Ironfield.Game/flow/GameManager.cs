@@ -44,13 +44,24 @@ public sealed class GameManager : Behaviour
     public SceneObject? S6;
     public SceneObject? S7;
 
-    // A clear table without the stage's key leaves the stage table full of marks; without this the
-    // sequence would start again every frame.
-    private bool _clearSequenceRan;
+    // Marks carried over from an earlier visit: a clear finished on them took more than this load's time and score.
+    private bool _resumedWithMarks;
+
+    /// <summary>
+    /// What this stage's clear wrote, set in the frame it is saved; null until then. The sequence runs once
+    /// per load: a clear table without the stage's key leaves the stage table full of marks.
+    /// </summary>
+    public ClearReport? Clear { get; private set; }
 
     private PrefStore Prefs => Runtime.Prefs();
     private static Chara_Flag Flags => Chara_Flag.Instance;
     private SceneObject?[] Roots => [S1, S2, S3, S4, S5, S6, S7];
+
+    /// <summary>The controller of the stage now loaded, if there is one.</summary>
+    public static GameManager? Of(Runtime runtime) => runtime.Find("GameManager")?.Get<GameManager>();
+
+    /// <summary>True from the frame the clear is saved until the next stage starts: a stage won is not lost after.</summary>
+    public static bool ClearSaved(Runtime runtime) => Of(runtime)?.Clear is not null;
 
     /// <summary>The initial text of a stage's target table, or null for a key that is no stage.</summary>
     public static string? InitialTableOf(string stageKey) =>
@@ -140,6 +151,7 @@ public sealed class GameManager : Behaviour
         try
         {
             var table = JsonTables.Parse(Prefs.GetString(stage));
+            _resumedWithMarks = ProgressTables.Count(table).Destroyed > 0;
             foreach (var target in root.SelfAndDescendants())
                 if (target.Has<DestructibleTarget>() && ProgressTables.Reads(table, DestructibleTarget.TableKey(target.Name), 1))
                     target.SetActive(false);
@@ -202,27 +214,30 @@ public sealed class GameManager : Behaviour
         {
             int wave = Prefs.GetInt("Enemy_Wave");
             ShowTargets(wave, Flags.Static_Enemy_Wave_S6);
-            if (wave >= Flags.Static_Enemy_Wave_S6)
+            if (wave >= Flags.Static_Enemy_Wave_S6 && Clear is null)
             {
                 Prefs.SetInt("Enemy_Wave", 0);
-                UpdateClearTable(stage);
-                RunSceneSteps();
+                ClearStage(stage, rewriteTable: false, madeHere: true);
             }
         }
         else ShowTargets(total - destroyed, null);
 
         ShowCharges(Prefs.GetInt("Air_Support"));
 
-        if (destroyed == total && !_clearSequenceRan)
-        {
-            bool listed = UpdateClearTable(stage);
-            if (listed && InitialTableOf(stage) is { } initial)
-            {
-                Prefs.SetString(stage, initial);
-                Prefs.Save();
-            }
-            RunSceneSteps();
-        }
+        if (destroyed == total && Clear is null) ClearStage(stage, rewriteTable: true, madeHere: !_resumedWithMarks);
+    }
+
+    // Everything the clear changes is committed in one save: a crash between separate saves left the stage
+    // open without the next, or its table full of marks that cleared it again in one frame.
+    private void ClearStage(string stage, bool rewriteTable, bool madeHere)
+    {
+        bool listed = UpdateClearTable(stage);
+        if (rewriteTable && listed && InitialTableOf(stage) is { } initial) Prefs.SetString(stage, initial);
+        var figures = Figures();
+        var (newTime, newScore) = madeHere ? StageRecords.Keep(Prefs, stage, figures) : (false, false);
+        Prefs.Save();
+        Clear = new ClearReport(figures, madeHere, newTime, newScore);
+        RunSceneSteps();
     }
 
     /// <summary>Opens the stage and the one after it. False when the clear table does not list the stage.</summary>
@@ -232,19 +247,26 @@ public sealed class GameManager : Behaviour
         if (!clear.ContainsKey(stage)) return false;
 
         clear[stage] = 1;
-        Prefs.SetString("Clear", JsonTables.Write(clear));
-        Prefs.Save();
-
         var next = "S" + (int.Parse(stage.Split('S')[1], System.Globalization.CultureInfo.InvariantCulture) + 1);
         clear[next] = 1;
         Prefs.SetString("Clear", JsonTables.Write(clear));
-        Prefs.Save();
         return true;
+    }
+
+    /// <summary>The figures of this load of the stage: its time, shots and hits, score and the tank's HP.</summary>
+    private ClearFigures Figures()
+    {
+        var tally = Self.Get<MissionTally>();
+        return new ClearFigures(
+            tally?.Elapsed ?? 0f,
+            tally?.Shots ?? 0,
+            tally?.Hits ?? 0,
+            Find("Panel_1")?.Get<ScoreManager>()?.Score ?? 0,
+            Find("Tank")?.Get<Ironfield.Game.Tank.TankHealth>()?.tankHP ?? 0);
     }
 
     private void RunSceneSteps()
     {
-        _clearSequenceRan = true;
         Runtime.Scenes.Load("Stage_Clear", additive: true);
         Schedule(nameof(GoToStageClear), 5f);
         Runtime.Scenes.Unload("Stage_Clear");

@@ -5,6 +5,9 @@ namespace Ironfield.Game.Flow;
 /// <summary>What one clear of a stage took and left: seconds of play, shells fired and hitting, score, the tank's HP.</summary>
 public readonly record struct ClearFigures(float Time, int Shots, int Hits, int Score, int HP);
 
+/// <summary>What a stage's clear wrote: its figures, whether they were kept as records (not when the stage was taken up with marks from an earlier visit), and which bests are new.</summary>
+public sealed record ClearReport(ClearFigures Figures, bool Recorded, bool NewTime, bool NewScore);
+
 /// <summary>The campaign's figures: the latest clear of each stage, added up.</summary>
 public readonly record struct CampaignTotals(int Stages, float Time, int Shots, int Hits, int Score);
 
@@ -19,7 +22,7 @@ public static class StageRecords
     public static string BestScoreKey(string stage) => "Best_Score_" + stage;
     private static string Last(string what, string stage) => $"Last_{what}_{stage}";
 
-    /// <summary>Keeps the clear, a best only when it beats the one stored (or none is), and saves. Tells which bests are new.</summary>
+    /// <summary>Keeps the clear, a best only when it beats the one stored (or none is); the clear's own save makes it durable. Tells which bests are new.</summary>
     public static (bool Time, bool Score) Keep(PrefStore prefs, string stage, ClearFigures clear)
     {
         bool time = !prefs.HasKey(BestTimeKey(stage)) || clear.Time < prefs.GetFloat(BestTimeKey(stage));
@@ -30,7 +33,6 @@ public static class StageRecords
         prefs.SetInt(Last("Shots", stage), clear.Shots);
         prefs.SetInt(Last("Hits", stage), clear.Hits);
         prefs.SetInt(Last("Score", stage), clear.Score);
-        prefs.Save();
         return (time, score);
     }
 

@@ -37,12 +37,23 @@ public sealed class GameSettings
     public static string? DefaultPath() =>
         AppIdentity.Current.Folders.Config is { } folder ? System.IO.Path.Combine(folder, SettingsFile.FileName) : null;
 
-    /// <summary>Reads <paramref name="path"/> for the runtime; a damaged file gives the defaults and <see cref="Problem"/>, logged.</summary>
+    /// <summary>
+    /// Reads <paramref name="path"/> for the runtime; what it could not use is in <see cref="Problems"/>, each
+    /// line also logged, in the player's language, so that the terminal shows it too.
+    /// </summary>
     public static GameSettings Open(Runtime runtime, string? path)
     {
-        var (current, problem) = path is null ? (new PlayerSettings(), null) : SettingsFile.Read(path);
-        var s = new GameSettings(runtime, path, current) { Problem = problem };
-        if (problem is not null) runtime.Log.Write(problem, LogLevel.Warning);
+        var read = path is null ? new SettingsRead(new PlayerSettings(), [], Writable: true) : SettingsFile.Read(path);
+        var s = new GameSettings(runtime, path, read.Settings) { Problems = read.Problems, _writable = read.Writable };
+        foreach (var line in read.Problems) runtime.Log.Write(TextTable.Of(runtime).Show(line), LogLevel.Warning);
+        runtime.SetService(s);
+        return s;
+    }
+
+    /// <summary>Settings a recording was made under, kept in memory only.</summary>
+    public static GameSettings Recorded(Runtime runtime, string text)
+    {
+        var s = new GameSettings(runtime, null, SettingsFile.FromText(text));
         runtime.SetService(s);
         return s;
     }
@@ -50,8 +61,11 @@ public sealed class GameSettings
     public string? Path { get; }
     public PlayerSettings Current { get; }
 
-    /// <summary>Why the file was not used, in one line; null when it was (or there was none).</summary>
-    public string? Problem { get; private init; }
+    /// <summary>What the player must know about the file, one line each; empty when it was read whole (or there was none).</summary>
+    public IReadOnlyList<string> Problems { get; private init; } = [];
+
+    // False once the file is known not to take changes: they are kept for this run only, as the player was told.
+    private bool _writable = true;
 
     /// <summary>Changes the settings, puts them into effect and writes them down.</summary>
     public void Change(Action<PlayerSettings> change)
@@ -63,8 +77,12 @@ public sealed class GameSettings
 
     public void Save()
     {
-        if (Path is null) return;
-        if (!SettingsFile.Write(Path, Current, out var error)) _runtime.Log.Write(error!);
+        if (Path is null || !_writable) return;
+        if (SettingsFile.Write(Path, Current, out var error)) return;
+        // Said once: every later change would fail the same way.
+        _writable = false;
+        _runtime.Log.Write(TextTable.Of(_runtime).Show(error!), LogLevel.Warning);
+        PlayerNotices.Of(_runtime).Show(error!);
     }
 
     /// <summary>

@@ -176,6 +176,8 @@ public sealed class SettingsScreen : Behaviour
         s.WindowHeight = h;
     }
 
+    private static readonly string[] SlotNames = ["Key1", "Key2", "Pad"];
+
     private void BuildRows()
     {
         int i = 0;
@@ -185,7 +187,7 @@ public sealed class SettingsScreen : Behaviour
             row.SetParent(BindingList!, keepWorld: false);
             row.LocalPosition = new Vector3(0f, -RowPitch * i++, 0f);
             row.FindChild("Action")!.Get<Label>()!.Text = action.Label;
-            var slots = new[] { "Key1", "Key2", "Pad" }.Select(n => row.FindChild(n)!.Get<Button>()!).ToArray();
+            var slots = SlotNames.Select(n => row.FindChild(n)!.Get<Button>()!).ToArray();
             for (int slot = 0; slot < slots.Length; slot++)
             {
                 int chosen = slot;

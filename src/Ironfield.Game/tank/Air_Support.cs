@@ -12,7 +12,8 @@ namespace Ironfield.Game.Tank;
 /// <summary>
 /// The air-support control: one press arms it, the next tap on the field picks the ground under the
 /// pointer and, while a charge is left, spends it on a salvo of missiles dropped over that point.
-/// A tap on an on-screen control stays the control's.
+/// A tap on an on-screen control or the hint stays the interface's, and one that finds no ground
+/// (the sky) leaves targeting open.
 /// </summary>
 // Steps after the zoom control, which writes the main camera's view every frame: the targeting view wins
 // while targeting lasts, and the zoom brings the usual view back afterwards.
@@ -61,8 +62,9 @@ public sealed class Air_Support : Behaviour
         AirSu_Mark?.SetActive(true);
 
         if (!Runtime.Input.MouseButtonWentDown(0) && !IsTap()) return;
+        // The hint and the controls are the interface's; a click that finds no ground picks nothing.
         if (UiInput.Of(Runtime).PointerOverControl) return;
-        PickStrikePoint(Runtime.Input.Pointer);
+        if (!PickStrikePoint(Runtime.Input.Pointer)) return;
 
         var prefs = Runtime.Prefs();
         int charges = prefs.GetInt("Air_Support");
@@ -106,16 +108,18 @@ public sealed class Air_Support : Behaviour
     }
 
     /// <summary>
-    /// The ground below the surface under the pointer: the ground itself, or the foot of the building
-    /// clicked. A ray into the sky keeps the previous point.
+    /// The ground below the surface under the pointer in the view shown: the ground itself, or the foot of
+    /// the building clicked. False for a ray into the sky.
     /// </summary>
-    private void PickStrikePoint(Vector2 pointer)
+    private bool PickStrikePoint(Vector2 pointer)
     {
-        var ray = Runtime.Service<IScreen>().PointToRay(mainCamera!, pointer);
-        if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return;
+        var camera = Camera.Main(Runtime) ?? mainCamera!;
+        var ray = Runtime.Service<IScreen>().PointToRay(camera, pointer);
+        if (!Runtime.Physics.Raycast(ray.Origin, ray.Direction, out var hit)) return false;
         currentPosition = new Vector3(hit.Point.X, 0f, hit.Point.Z);
         // The marker stands where the salvo will come down.
         if (AirSu_Mark is not null) AirSu_Mark.Position = currentPosition;
+        return true;
     }
 
     private void DropSalvo()

@@ -7,7 +7,10 @@ using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Tank;
 
-/// <summary>The tank's health: enemy shells and mines cost a point while play is live; at none the tank goes and the game is over.</summary>
+/// <summary>
+/// The tank's health: enemy shells and mines cost a point while play is live and the stage's clear is not
+/// saved yet; at none the tank goes and the game is over.
+/// </summary>
 public sealed class TankHealth : Behaviour
 {
     public const int MaxHP = 50;
@@ -24,7 +27,7 @@ public sealed class TankHealth : Behaviour
     {
         var tag = other.Tag;
         if (tag != "EnemyShell" && tag != "Jirai") return;
-        if (Chara_Flag.Instance.Static_Controll_Flag != 0) tankHP -= 1;
+        if (Chara_Flag.Instance.Static_Controll_Flag != 0 && !GameManager.ClearSaved(Runtime)) tankHP -= 1;
         ShowHP("HP: ");
         Destroy(other.Object);
 

@@ -53,6 +53,25 @@ public class FrameContractTests
         else Assert.Equal(["1:up", "2:pressed", "3:pressed", "4:up", "5:up"], watcher.Seen);
     }
 
+    [Fact]
+    public void A_phase_put_in_from_above_runs_in_its_place_each_frame_and_is_timed()
+    {
+        using var t = new TestContent().Scene("Screen", Screen(covered: false));
+        PlatformSetup.RegisterContentKinds(t.Runtime);
+        t.Load("Screen");
+        var watcher = t.Get("Watcher").Get<EarlyWatcher>()!;
+        var stepsSeen = new List<int>();
+        t.Runtime.Phases.Insert("probe", before: "timed routines", () => { stepsSeen.Add(watcher.Seen.Count); Thread.Sleep(2); });
+        t.Host.Run(3);
+
+        Assert.Equal([1, 2, 3], stepsSeen);
+        var names = t.Runtime.Phases.All.Select(p => p.Name).ToList();
+        Assert.Equal(names.IndexOf("frame steps") - 1, names.IndexOf(UiInput.PhaseName));
+        Assert.InRange(t.Runtime.Phases.All.Single(p => p.Name == "probe").LastMs, 2, 1000);
+        Assert.Throws<InvalidOperationException>(() => t.Runtime.Phases.Insert("probe", before: "drawing", () => { }));
+        Assert.Throws<ArgumentException>(() => t.Runtime.Phases.Insert("other", before: "no such phase", () => { }));
+    }
+
     /// <summary>Notes its start and its trigger events in one list, with the frame and the physics step.</summary>
     private sealed class Volume : Behaviour
     {

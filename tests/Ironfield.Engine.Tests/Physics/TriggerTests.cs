@@ -128,8 +128,9 @@ public class TriggerTests
 
     [Theory]
     [InlineData("", "", true, true)]
-    [InlineData("Shell", "", true, true)]          // the gate senses the ball's tag
-    [InlineData("Tank", "", false, true)]          // the gate senses another: only the ball hears the pass
+    [InlineData("Shell", "", true, false)]         // the gate senses the ball's tag; a sense is heard by no volume
+    [InlineData("", "Gate", false, true)]          // the ball senses the gate's tag, and the gate does not hear the sense
+    [InlineData("Tank", "", false, false)]
     [InlineData("Tank", "Tank", false, false)]
     public void AVolumeHearsOnlyWhatItSenses(string gateSenses, string ballSenses, bool gateHears, bool ballHears)
     {
@@ -145,7 +146,7 @@ public class TriggerTests
 
     [Theory]
     [InlineData(false)]
-    [InlineData(true)]                                 // the pair stays noted for the ball's sake
+    [InlineData(true)]                                 // a volume passing through, which never hears the sense
     public void AVolumeHearsWhatIsInsideLeaveAndComeBackAsItsTagChanges(bool ballIsVolume)
     {
         using var f = new Flight(ballIsVolume);
@@ -157,7 +158,29 @@ public class TriggerTests
         f.Stage.Run(80);
 
         Assert.Equal(["enter", "stay", "exit", "enter", "stay", "exit"], f.GateNotes.Folded().Select(l => l.Split(':')[0]));
-        if (ballIsVolume) Assert.Equal(["enter", "stay", "exit"], f.BallNotes.Folded().Select(l => l.Split(':')[0]));
+        Assert.Empty(f.BallNotes.Lines);
+    }
+
+    [Theory]
+    [InlineData("tag")]
+    [InlineData("senses")]
+    public void ASenseHearsWhatRestsInsideOnceItSensesIt(string change)
+    {
+        // Nothing moves, so only a change of tag or of what the gate senses can bring the pair to its notice.
+        using var f = new Flight();
+        f.BallBody.Velocity = Vector3.Zero;
+        f.Ball.Position = new Vector3(0, 0, 5);
+        var gate = f.Gate.Get<BoxCollider>()!;
+        gate.Senses = change == "tag" ? "Shell" : "Tank";
+        if (change == "tag") f.Ball.Tag = "Spent";
+        f.Stage.Run(10);
+        Assert.Empty(f.GateNotes.Lines);
+
+        if (change == "tag") f.Ball.Tag = "Shell";
+        else gate.Senses = "Shell";
+        f.Stage.Run(3);
+
+        Assert.Equal(["enter:Ball", "stay:Ball x2"], f.GateNotes.Folded());
     }
 
     [Fact]

@@ -16,7 +16,9 @@ public sealed class Wiring : Behaviour
     public Vector3 Offset;
     public List<string> Names = new();
     [Stored] private bool _hidden = false;
+#pragma warning disable CA1805 // written out: the test is that content cannot change it
     private int _notStored = 0;
+#pragma warning restore CA1805
 
     public bool Hidden => _hidden;
     public int NotStored => _notStored;

@@ -8,7 +8,10 @@ internal static class AdGame
 {
     public static readonly AdSettings Settings = new()
     {
-        AppId = "test-app-0001", BannerUnit = "test-banner-0002", InterstitialUnit = "test-inter-0003", RewardedUnit = "test-reward-0004",
+        AppId = "test-app-0001",
+        BannerUnit = "test-banner-0002",
+        InterstitialUnit = "test-inter-0003",
+        RewardedUnit = "test-reward-0004",
     };
 
     public static readonly TimeSpan Never = TimeSpan.FromHours(1);

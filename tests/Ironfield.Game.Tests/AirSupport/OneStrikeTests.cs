@@ -35,7 +35,7 @@ public sealed class OneStrikeTests
         field.Game.Host.RunSeconds(6);
 
         Assert.True(targets.Any(t => t.Get<DestructibleTarget>()!.objectHP < hpBefore[t]), "the salvo came down where nothing stands");
-        Assert.True(targets.Count(t => t.Active) > 0, $"{stage} fell to one strike");
+        Assert.True(targets.Any(t => t.Active), $"{stage} fell to one strike");
         Assert.False(field.Runtime.Scenes.IsLoaded("Stage_Clear"));
     }
 }

@@ -232,22 +232,46 @@ public class StrikeTests
         Assert.InRange(Vector2.Distance(new(strike.X, strike.Z), new(bunker.Position.X, bunker.Position.Z)), 0f, 1.8f);
     }
 
-    [Fact]
-    public void A_tap_at_the_sky_strikes_the_previous_point_again()
+    [Theory]
+    [InlineData(640f, 8f)]    // the sky above the hint
+    [InlineData(640f, 50f)]   // the hint itself
+    public void A_click_that_finds_no_ground_spends_nothing_and_targeting_stays_open(float x, float y)
     {
         using var field = new StrikeField();
+        field.ArmByButton();
+        field.Tap(new Vector2(x, y));
+
+        Assert.Equal(120, field.Charges);
+        Assert.Empty(field.Live(StrikeField.MissileCopy));
+        Assert.True(field.Air.Targeting);
+        Assert.True(field.HintLabel.ActiveSelf);
+
         var ground = field.Game.Object("Tank").Position + new Vector3(4, 0, 12);
-        field.ArmByButton();
         field.Tap(field.PointOf(ground));
-        var first = field.Marker.Position;
-        field.Game.Host.RunSeconds(Air_Support.MissileLifetime + 0.1);
+        Assert.Equal(119, field.Charges);
+        Assert.False(field.Air.Targeting);
+        Assert.InRange(Vector2.Distance(new(field.Marker.Position.X, field.Marker.Position.Z), new(ground.X, ground.Z)), 0f, 0.5f);
+    }
+
+    [Fact]
+    public void In_the_gunners_view_the_strike_lands_under_the_cursor_in_that_view()
+    {
+        using var field = new StrikeField();
+        field.Runtime.Input.Press(Ironfield.Engine.Input.Key.C);
+        field.Game.Host.Step();
+        field.Runtime.Input.Release(Ironfield.Engine.Input.Key.C);
+        var gunner = Ironfield.Engine.Rendering.Camera.Main(field.Runtime)!;
+        Assert.Equal("GunnerCamera", gunner.Owner.Name);
 
         field.ArmByButton();
-        field.Tap(new Vector2(640, 8));
+        var tank = field.Game.Object("Tank").Position;
+        var ahead = tank + new Vector3(0.5f, 0f, 10f);
+        var p = gunner.WorldToScreenPoint(ahead, field.Runtime.Service<IScreen>().Size());
+        field.Tap(new Vector2(p.X, p.Y));
 
-        Assert.Equal(118, field.Charges);
-        Assert.Equal(first, field.Marker.Position);
-        Assert.All(field.Live(StrikeField.MissileCopy), m => Assert.InRange(Vector2.Distance(new(m.Position.X, m.Position.Z), new(first.X, first.Z)), 0f, 4.3f));
+        var strike = field.Marker.Position;
+        Assert.InRange(Vector2.Distance(new(strike.X, strike.Z), new(ahead.X, ahead.Z)), 0f, 0.5f);
+        Assert.Equal(119, field.Charges);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public class FollowCameraTests
     {
         using var game = new GameHarness().StartMain();
         game.Store.SetString("Now_Stage", stage);
+        game.Object("S1").SetActive(false);   // an empty field: no wall comes between the tank far out and the camera
         var tank = game.Object("Tank");
         tank.Position = new Vector3(-120, 0, 0);
         var eye = game.Runtime.CreateObject("Eye");

@@ -73,13 +73,48 @@ public sealed class BadInputTableTests : IDisposable
         ["replay-bad-value"] = () => (["--headless", "--replay", Replay(ReplayStart.Replace("\"seed\":5", "\"seed\":\"abc\""), Frame(1))], null),
         ["replay-huge-axis"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2, ",\"input\":{\"axes\":{\"Vertical\":3e38}}"), Frame(3))], null),
         ["replay-cut-end"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2), Frame(3), "{\"end\":3,\"hash\":\"ab")], null),
-        ["settings-fifo"] = () => { Fifo(Path.Combine(Home, "config", "ironfield", "settings.json")); return (Play, null); },
+        ["settings-fifo"] = () => { Fifo(Path.Combine(Home, "config", "ironfield", "settings.json")); return ([.. Play, "--lang", "en"], null); },
         ["stdout-full"] = () => { _stdout = "full"; return (Play, null); },
         ["stdout-closed"] = () => { _stdout = "closed"; return (Play, null); },
         ["content-missing"] = () => (Spoilt(c => Directory.Delete(c, recursive: true), Play), null),
         ["content-bad-utf8"] = () => (Spoilt(c => EditBytes(c, "scenes/Title.json", "Main Camera", [0x4D, 0xC3, 0x28, 0xFF]), FromBoot), null),
+        ["settings-bad-member"] = () => { Settings("""{ "effectsVolume": 0.25, "masterVolume": 3 }"""); return ([.. Play, "--lang", "en"], null); },
+        ["settings-read-only-folder"] = () => (["--lang", "en", .. Play], ReadOnly(Settings("""{ "effectsVolume": 0.25, "masterVolume": 3 }"""))),
+        ["prefs-list-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "list", "--store", Store], null); },
+        ["prefs-check-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "check", "--store", Store], null); },
+        ["prefs-set-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "set", "Reg", "int", "2", "--store", Store], null); },
+        ["prefs-repair-file"] = () => { FirstRun(); CutLastPage(); return (["prefs", "repair", "--store", Store], null); },
+        ["store-last-page-lost"] = () => { FirstRun(); CutLastPage(); return (Play, null); },
+        ["store-empty-file"] = () => { File.WriteAllBytes(Store, []); return (Play, null); },
+        ["store-no-primary-key"] = () => { WithoutKeyIndex(); return (Play, null); },
+        ["prefs-check-no-primary-key"] = () => { WithoutKeyIndex(); return (["prefs", "check", "--store", Store], null); },
         ["cache-unwritable"] = () => { _environment["XDG_CACHE_HOME"] = Path.Combine(Blocker(), "cache"); return (["--scene", "Main", "--frames", "2", "--store", Store], null); },
     };
+
+    private string Settings(string text)
+    {
+        var folder = Path.Combine(Home, "config", "ironfield");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"), text);
+        return folder;
+    }
+
+    private static ReadOnlyFolder ReadOnly(string folder) =>
+        OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : ReadOnlyFolder.Lock(folder);
+
+    /// <summary>The file loses its last page, where the store's index lives; its table page is whole.</summary>
+    private void CutLastPage()
+    {
+        long page = (long)Sql("PRAGMA page_size")!;
+        Assert.Equal(3L, (long)Sql("PRAGMA page_count")!);
+        using var f = new FileStream(Store, FileMode.Open, FileAccess.Write);
+        f.SetLength(f.Length - page);
+    }
+
+    /// <summary>A store of this game whose table was made without its primary key, by hand or by another tool.</summary>
+    private void WithoutKeyIndex() =>
+        Sql("CREATE TABLE prefs (key TEXT NOT NULL, type TEXT NOT NULL, value NOT NULL); PRAGMA application_id = 1229343812; PRAGMA user_version = 1;" +
+            "INSERT INTO prefs VALUES ('Air_Support', 'int', 55), ('Reg', 'int', 1);");
 
     private const string ReplayStart = """{"replay":1,"seed":5,"scene":"Main","width":1280,"height":720,"store":[]}""";
 

@@ -51,7 +51,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("not a database at all", File.ReadAllText(Assert.Single(kept)));
         var note = Assert.Single(result.Out.Split('\n'), l => l.StartsWith("Saved progress at "));
         var objects = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray());
-        Assert.Contains(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == note);
+        Assert.Contains(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == string.Join('\n', NoticeLines.Wrap(note)));
         Assert.Equal(120, Ironfield.Engine.Storage.PrefStore.Open(store) is var fresh ? UseAndClose(fresh) : 0);
     }
 

@@ -74,18 +74,26 @@ public sealed class PrefsCommandTests : IDisposable
     }
 
     [Fact]
-    public void DamagedStoreIsReportedOnceAndTheCommandGoesOn()
+    public void ReadsOfADamagedStoreSayItIsDamagedAndChangeNothingUntilRepair()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(StorePath, "garbage");
 
-        var (code, output, err) = Run("--store", StorePath, "list");
+        var list = Run("--store", StorePath, "list");
+        Assert.Equal((0, ""), (list.Code, list.Out));
+        Assert.Contains("is damaged (not a database); shown is what reads.", Assert.Single(list.Err));
+        Assert.Equal(1, Run("--store", StorePath, "get", "Reg").Code);
+        var check = Run("--store", StorePath, "check");
+        Assert.Equal(1, check.Code);
+        Assert.Equal([$"{StorePath}: not a database", "Run \"ironfield prefs repair\" to keep the file aside and carry over every entry that reads."], check.Out.TrimEnd().Split('\n'));
+        Assert.Equal(1, Run("--store", StorePath, "delete", "Reg").Code);
+        Assert.Equal("garbage", File.ReadAllText(StorePath));
+        Assert.Single(Directory.GetFiles(_dir));
 
-        Assert.Equal(0, code);
-        Assert.Equal("", output);
-        Assert.Single(err);
-        Assert.Contains(".damaged-", err[0]);
-        Assert.Empty(Run("--store", StorePath, "list").Err);
+        var repair = Run("--store", StorePath, "repair");
+        Assert.Equal(0, repair.Code);
+        Assert.Contains(".damaged-", repair.Out);
+        Assert.Equal((0, ""), (Run("--store", StorePath, "check").Code, Run("--store", StorePath, "check").Out));
     }
 
     [Fact]

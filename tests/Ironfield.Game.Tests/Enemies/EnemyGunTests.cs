@@ -69,15 +69,21 @@ public sealed class EnemyGunTests : IDisposable
         Assert.Contains("RayがPlayerに当たった", _game.Log);
     }
 
-    [Theory]
-    [InlineData(true, false, true)]    // behind a wall in the volume: the gun fires into the wall
-    [InlineData(true, true, false)]    // in the volume beside the gun, nothing ahead: no shot
-    [InlineData(false, false, false)]  // behind a wall out of the volume
-    public void The_volume_stands_in_for_the_line_of_fire_only_while_the_ray_meets_something(bool inVolume, bool beside, bool fires)
+    public static TheoryData<string, Vector3, float?, bool> Volumes => new()
     {
-        var at = beside ? new Vector3(4, 0, 0) : new Vector3(0, 0, inVolume ? 5 : 9);
-        Box("Tank", at, new Vector3(2, 1, 2), "Player", moves: true);
-        if (!beside) Box("Wall", new Vector3(0, 0, 3), new Vector3(4, 3, 0.5f));
+        // tank where, wall at z (none when null), fires
+        { "behind a wall, in the volume: the gun fires into the wall", new Vector3(0, 0, 5), 3f, true },
+        { "beside the gun in the volume, a wall far beyond the tank's reach: the line of fire still meets it", new Vector3(4, 0, 0), 40f, true },
+        { "beside the gun in the volume, nothing ahead: no shot", new Vector3(4, 0, 0), null, false },
+        { "behind a wall, out of the volume", new Vector3(0, 0, 9), 3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void The_volume_stands_in_for_the_line_of_fire_only_while_the_ray_meets_something(string _, Vector3 tank, float? wall, bool fires)
+    {
+        Box("Tank", tank, new Vector3(2, 1, 2), "Player", moves: true);
+        if (wall is float z) Box("Wall", new Vector3(0, 0, z), new Vector3(4, 3, 0.5f));
         Gun<EnemyShellShot>(10);
         Assert.Equal(fires ? [10, 20] : [], ShotFrames(20));
         Assert.DoesNotContain("RayがPlayerに当たった", _game.Log);

@@ -7,13 +7,6 @@ namespace Ironfield.Game.Tests.Flow;
 
 public class StageClearTests
 {
-    private static string Marked(string stage, int count)
-    {
-        var table = JsonTables.Parse(GameManager.InitialTableOf(stage)!);
-        foreach (var key in table.Select(e => e.Key).Take(count).ToList()) table[key] = 1;
-        return JsonTables.Write(table);
-    }
-
     private static GameHarness Playing(string stage, string clear) => new GameHarness().WithSavedGame(s =>
     {
         s.SetString("Now_Stage", stage);
@@ -24,7 +17,7 @@ public class StageClearTests
     public void Marks_lower_the_target_count_on_the_label()
     {
         using var game = new GameHarness().StartMain();
-        game.Store.SetString("S1", Marked("S1", 4));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 4));
         game.Host.Step();
         Assert.Equal("TARGET: 9", game.Label("Canvas/Panel_1/TargetLabel"));
     }
@@ -33,7 +26,7 @@ public class StageClearTests
     public void Destroying_every_target_runs_the_clear_sequence_once()
     {
         using var game = new GameHarness().StartMain();
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Step();
 
         var clear = JsonTables.Parse(game.Store.GetString("Clear"));
@@ -67,7 +60,7 @@ public class StageClearTests
     private static GameHarness Cleared(params int[] keysAt)
     {
         var game = new GameHarness().Script(keysAt.Select((f, i) => $"{f} press {(i == 0 ? "tab" : "escape")}").ToArray()).StartMain();
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Step();
         return game;
     }
@@ -133,7 +126,7 @@ public class StageClearTests
     public void Completing_a_stage_opens_the_next_and_resets_its_own_table(string stage, int entries, string next)
     {
         using var game = Playing(stage, ProgressTables.ClearInitialText);
-        game.Store.SetString(stage, Marked(stage, entries));
+        game.Store.SetString(stage, MarkedTables.Marked(stage, entries));
         game.Host.Step();
         var clear = JsonTables.Parse(game.Store.GetString("Clear"));
         Assert.Equal(1, JsonTables.ReadInt(clear[stage]));
@@ -196,10 +189,10 @@ public class StageClearTests
     {
         const string clear = """{ "S2": 0 }""";
         using var game = Playing("S1", clear);
-        game.Store.SetString("S1", Marked("S1", 13));
+        game.Store.SetString("S1", MarkedTables.Marked("S1", 13));
         game.Host.Run(3);
         Assert.Equal(clear, game.Store.GetString("Clear"));
-        Assert.Equal(Marked("S1", 13), game.Store.GetString("S1"));
+        Assert.Equal(MarkedTables.Marked("S1", 13), game.Store.GetString("S1"));
         Assert.Single(game.Runtime.Scenes.Loaded, s => s.Name == "Stage_Clear");
         Assert.Equal(1, game.Runtime.Scheduler.PendingCalls);
     }

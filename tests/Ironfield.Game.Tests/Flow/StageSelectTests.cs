@@ -23,7 +23,7 @@ public class StageSelectTests
 
     private static IReadOnlyList<SceneObject> Entries(GameHarness game) => game.Object(Content).Children;
 
-    private static string Mark(SceneObject entry) => entry.Children.Last().Name;
+    private static string Mark(SceneObject entry) => entry.Children[^1].Name;
 
     [Fact]
     public void A_fresh_list_shows_seven_missions_and_only_the_first_is_open()

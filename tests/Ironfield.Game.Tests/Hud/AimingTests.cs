@@ -55,6 +55,38 @@ public class AimingTests
     }
 
     [Fact]
+    public void The_sight_looks_through_shells_in_flight_and_locks_on_a_target_in_its_line()
+    {
+        using var game = Field();
+        var crosshair = game.Object("Canvas/Crosshair").Get<Crosshair>()!;
+        var locked = game.Object("Canvas/Crosshair/Mark/Locked");
+        var open = game.Object("Canvas/Crosshair/Mark/Open");
+        game.Host.RunSeconds(1.3);
+        var before = crosshair.Aim;
+        Assert.False(before.OnTarget);
+        Assert.True(open.ActiveSelf && !locked.ActiveSelf);
+
+        game.Runtime.Input.Press(Ironfield.Engine.Input.Key.Space);
+        game.Host.Step();
+        game.Runtime.Input.Release(Ironfield.Engine.Input.Key.Space);
+        for (int i = 0; i < 8; i++)
+        {
+            game.Host.Step();
+            Assert.Single(game.Runtime.Scenes.Loaded.SelectMany(s => s.AllObjects()), o => o.Tag == "Shell" && !o.IsDestroyed);
+            Assert.InRange(Vector3.Distance(before.Point, crosshair.AimPoint), 0f, 0.05f);
+        }
+
+        // A standing target put in the gun's line: the mark locks onto it.
+        var muzzle = game.Object("Tank/Turret/Gun/Muzzle");
+        var line = Vector3.Normalize(muzzle.Forward with { Y = 0f });
+        var enemy = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("EnemyTank"), (muzzle.Position + line * 12f) with { Y = 0f }, Quaternion.Identity);
+        game.Host.Run(3);
+        Assert.True(crosshair.Aim.OnTarget);
+        Assert.Same(enemy, crosshair.Aim.Target);
+        Assert.True(locked.ActiveSelf && !open.ActiveSelf);
+    }
+
+    [Fact]
     public void The_shell_outranges_the_enemy_guns_that_find_the_tank()
     {
         using var game = Field();

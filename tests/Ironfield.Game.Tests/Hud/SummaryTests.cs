@@ -8,13 +8,6 @@ namespace Ironfield.Game.Tests.Hud;
 
 public class SummaryTests
 {
-    private static string AllMarked(string stage)
-    {
-        var table = JsonTables.Parse(GameManager.InitialTableOf(stage)!);
-        foreach (var key in table.Select(e => e.Key).ToList()) table[key] = 1;
-        return JsonTables.Write(table);
-    }
-
     private static GameHarness OnStage(string stage) => new GameHarness().WithSavedGame(s =>
     {
         s.SetString("Now_Stage", stage);
@@ -32,7 +25,7 @@ public class SummaryTests
         game.Runtime.Input.Release(Key.Space);
         game.Object("Tank").Get<TankHealth>()!.tankHP = 21;
         game.Object("Canvas/Panel_1").Get<Ironfield.Game.Enemies.ScoreManager>()!.AddScore(700);
-        game.Store.SetString(game.Store.GetString("Now_Stage"), AllMarked(game.Store.GetString("Now_Stage")));
+        game.Store.SetString(game.Store.GetString("Now_Stage"), MarkedTables.Marked(game.Store.GetString("Now_Stage")));
         game.Host.Run(2);
     }
 

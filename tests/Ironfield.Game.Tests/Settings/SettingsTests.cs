@@ -40,12 +40,12 @@ public sealed class SettingsTests : IDisposable
                 Assert.True(s.Bindings.Bind(Action("fire"), 0, DevicePress.OfKey(Key.J)).Bound);
                 Assert.True(s.Bindings.Bind(Action("camera"), Bindings.PadSlot, DevicePress.OfPad(PadButton.East)).Bound);
             });
-            Assert.False(File.Exists(FilePath + ".tmp"));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
         }
 
         using var game = new GameHarness();
         var again = GameSettings.Open(game.Runtime, FilePath);
-        Assert.Null(again.Problem);
+        Assert.Empty(again.Problems);
         again.Apply();
         var s = again.Current;
         Assert.Equal((0.3f, 0.6f, true, 1600, 900, false, "en", false, true),
@@ -71,16 +71,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"masterVolume\": 0.5,")]
     [InlineData("[1, 2]")]
     [InlineData("\"just text\"")]
-    [InlineData("{ \"masterVolume\": 3 }")]
-    [InlineData("{ \"fullscreen\": \"yes\" }")]
-    [InlineData("{ \"windowWidth\": 10 }")]
-    [InlineData("{ \"format\": 2 }")]
     [InlineData("{ \"masterVolume\": 0.5, \"masterVolume\": 0.7 }")]
-    [InlineData("{ \"bindings\": { \"fire\": { \"keys\": [\"w\"] } } }")]
-    [InlineData("{ \"bindings\": { \"fire\": { \"keys\": [\"nokey\"] } } }")]
-    [InlineData("{ \"bindings\": { \"fly\": { \"keys\": [\"j\"] } } }")]
-    [InlineData("{ \"bindings\": { \"fire\": { \"pad\": \"start\" } } }")]
-    public void A_damaged_file_gives_one_line_and_the_defaults_and_is_kept_aside(string text)
+    public void A_file_that_is_no_settings_at_all_gives_one_line_and_the_defaults_and_is_kept_aside(string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, text);
@@ -91,16 +83,89 @@ public sealed class SettingsTests : IDisposable
 
         var settings = GameSettings.Open(game.Runtime, FilePath);
 
-        var line = Assert.Single(game.Log, l => l.StartsWith("Settings in "));
-        Assert.Equal(line, settings.Problem);
-        Assert.DoesNotContain('\n', line);
-        Assert.Contains("using the defaults", line);
+        var line = Assert.Single(settings.Problems);
         Assert.Contains("settings.json.damaged", line);
         Assert.Equal(text, File.ReadAllText(FilePath + ".damaged"));
         Assert.False(File.Exists(FilePath));
         var s = settings.Current;
         Assert.Equal((1f, false, 1280, true), (s.MasterVolume, s.Fullscreen, s.WindowWidth, s.PauseOnFocusLoss));
         Assert.Equal(Key.Space, s.Bindings.KeyOf(Action("fire"), 0));
+    }
+
+    /// <summary>Each file holds one member the game cannot use beside good ones; the English line the player reads about it.</summary>
+    [Theory]
+    [InlineData("\"masterVolume\": 3", "Left out the setting \"masterVolume\", whose value (3) this game cannot use.")]
+    [InlineData("\"fullscreen\": \"yes\"", "Left out the setting \"fullscreen\", whose value (\"yes\") this game cannot use.")]
+    [InlineData("\"windowWidth\": 10", "Left out the setting \"windowWidth\", whose value (10) this game cannot use.")]
+    [InlineData("\"format\": 2", "The settings file is from a newer Ironfield (format 2); the settings this one knows are used.")]
+    [InlineData("\"bindings\": { \"fire\": { \"keys\": [\"w\"] }, \"camera\": { \"keys\": [\"k\"] } }", "Left out the setting \"bindings.fire\", whose value ({\"keys\":[\"w\"]}) this game cannot use.")]
+    [InlineData("\"bindings\": { \"fire\": { \"keys\": [\"nokey\"] }, \"camera\": { \"keys\": [\"k\"] } }", "Left out the setting \"bindings.fire\", whose value ({\"keys\":[\"nokey\"]}) this game cannot use.")]
+    [InlineData("\"bindings\": { \"fly\": { \"keys\": [\"j\"] }, \"camera\": { \"keys\": [\"k\"] } }", "Left out the setting \"bindings.fly\", whose value ({\"keys\":[\"j\"]}) this game cannot use.")]
+    [InlineData("\"bindings\": { \"fire\": { \"pad\": \"start\" }, \"camera\": { \"keys\": [\"k\"] } }", "Left out the setting \"bindings.fire\", whose value ({\"pad\":\"start\"}) this game cannot use.")]
+    public void One_bad_member_is_left_out_with_one_line_and_the_good_ones_stand(string bad, string says)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var text = $$"""{ "effectsVolume": 0.25, "mouseAim": false, {{bad}} }""";
+        File.WriteAllText(FilePath, text);
+        using var game = new GameHarness();
+
+        var settings = GameSettings.Open(game.Runtime, FilePath);
+
+        var english = English();
+        Assert.Equal([says, "The settings file as it was read is kept as " + FilePath + ".damaged."], settings.Problems.Select(english.Show));
+        Assert.Equal((0.25f, false, 1f), (settings.Current.EffectsVolume, settings.Current.MouseAim, settings.Current.MasterVolume));
+        Assert.Equal(Key.Space, settings.Current.Bindings.KeyOf(Action("fire"), 0));
+        Assert.Equal(bad.Contains("camera") ? Key.K : Key.C, settings.Current.Bindings.KeyOf(Action("camera"), 0));
+        Assert.Equal(text, File.ReadAllText(FilePath + ".damaged"));
+        // The terminal gets each line too, in the player's words.
+        Assert.All(settings.Problems, p => Assert.Contains(game.Log, l => l == TextTable.Of(game.Runtime).Show(p)));
+    }
+
+    private static TextTable English()
+    {
+        var texts = new TextTable(Ironfield.Engine.Scenes.ContentLibrary.DefaultRoot(), GameLauncher.SourceLanguage);
+        texts.Use("en");
+        return texts;
+    }
+
+    [Fact]
+    public void A_damaged_file_in_a_folder_that_takes_nothing_plays_on_and_says_once_that_changes_are_not_kept()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, """{ "effectsVolume": 0.25, "masterVolume": 7 }""");
+        using var game = new GameHarness();
+        GameSettings settings;
+        using (ReadOnlyFolder.Lock(folder))
+        {
+            settings = GameSettings.Open(game.Runtime, FilePath);
+            settings.Change(s => s.MasterVolume = 0.5f);
+            settings.Change(s => s.MasterVolume = 0.6f);
+        }
+        var english = English();
+        Assert.Equal(["Left out the setting \"masterVolume\", whose value (7) this game cannot use.",
+            $"Settings cannot be saved to {FilePath}; changes will not be kept for the next start."], settings.Problems.Select(english.Show));
+        Assert.Equal(0.25f, settings.Current.EffectsVolume);
+        Assert.Equal(0.6f, settings.Current.MasterVolume);
+        Assert.Single(game.Log, l => l.Contains("changes will not be kept") || l.Contains("変更は次の起動に残りません"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_told_once_on_screen_and_on_the_terminal()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(folder);
+        using var game = new GameHarness();
+        var settings = GameSettings.Open(game.Runtime, FilePath);
+        using (ReadOnlyFolder.Lock(folder))
+        {
+            settings.Change(s => s.MasterVolume = 0.5f);
+            settings.Change(s => s.MasterVolume = 0.6f);
+        }
+        Assert.Single(game.Log, l => l.Contains("変更は次の起動に残りません") || l.Contains("changes will not be kept"));
+        Assert.False(File.Exists(FilePath));
     }
 
     [Fact]
