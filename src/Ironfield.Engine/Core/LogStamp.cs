@@ -8,7 +8,9 @@ public static class LogStamp
 {
     public const int Width = 32;
 
+#pragma warning disable RS0030 // the log's own time of writing, for the reader; nothing in the world sees it
     public static string Now(LogLevel level) => Of(DateTime.Now, level);
+#pragma warning restore RS0030
 
     public static string Of(DateTime time, LogLevel level) =>
         $"{time:yyyy-MM-dd HH:mm:ss.fff} {Name(level),-7} ";

@@ -29,15 +29,16 @@ public sealed class LogFileFaultTests : IDisposable
         disk.Fill();
         var log = Path.Combine(disk.Folder, "run.log");
         var dump = Path.Combine(_dir, "dump.json");
-        var stdout = new StringWriter();
-        int code = GameLauncher.Run(["--headless", "--frames", "120", "--scene", "Main", "--log", log, "--dump", dump, "--store", Path.Combine(_dir, "p.db")],
-            stdout, TextWriter.Null);
+        // A home of its own: no other test's notice stands in front of this one.
+        var (code, stdout, _) = ChildGame.Run(["--headless", "--frames", "120", "--scene", "Main", "--log", log, "--dump", dump,
+            "--store", Path.Combine(_dir, "p.db")], Path.Combine(_dir, "home"));
 
         Assert.Equal(0, code);
-        var told = Assert.Single(stdout.ToString().Split('\n'), l => l.StartsWith(Unwritable));
+        var told = Assert.Single(stdout.Split('\n'), l => l.StartsWith(Unwritable));
         Assert.Contains("cannot be written (No space left on device", told);
         var objects = JsonNode.Parse(File.ReadAllText(dump))!["scenes"]!.AsArray().SelectMany(s => s!["objects"]!.AsArray());
-        Assert.Contains(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && (string?)o["text"] == told);
+        // The board may break a long line to fit the screen.
+        Assert.Contains(objects, o => (string?)o!["path"] == "Notice(Clone)/Text" && ((string?)o["text"])?.ReplaceLineEndings(" ") == told);
     }
 
     [FullDiskFact]
