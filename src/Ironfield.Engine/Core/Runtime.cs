@@ -22,6 +22,8 @@ public sealed class RuntimeOptions
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    private static readonly AsyncLocal<Runtime?> RunningHere = new();
+
     private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<Action> _tickers = new();
@@ -44,6 +46,28 @@ public sealed class Runtime : IDisposable
         Navigation = new NavigationWorld(this);
         Phases = new FramePhases(Guard);
         AddCorePhases();
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// The runtime whose frame runs on this flow of work, or the last one made on it. It stands behind the game's
+    /// process-wide faces, so that each run (and each game under test) keeps a record of its own.
+    /// </summary>
+    public static Runtime? Current => RunningHere.Value;
+
+    // Set only when it changes: each change of the value makes a new execution context.
+    internal void MakeCurrent()
+    {
+        if (!ReferenceEquals(RunningHere.Value, this)) RunningHere.Value = this;
+    }
+
+    /// <summary>The runtime's own <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T Own<T>(Func<T> make) where T : class
+    {
+        if (GetService<T>() is { } kept) return kept;
+        var made = make();
+        SetService(made);
+        return made;
     }
 
     // The phases' callbacks are made once, here: a method group makes a new delegate each time it is passed.
@@ -213,6 +237,7 @@ public sealed class Runtime : IDisposable
     public void Simulate(float frameTime)
     {
         // Held or not is decided once, at the top: a release during the frame lets the world go on in the next.
+        MakeCurrent();
         bool held = Hold.IsHeld;
         Clock.Advance(frameTime, held, Hold.IsPaused);
         Phases.Run(FrameHalf.Simulate, held);
@@ -221,6 +246,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The frame's second half, on the window's thread: drawing, end-of-frame routines, destructions, scene changes.</summary>
     public void Conclude(Action? draw)
     {
+        MakeCurrent();
         _draw = draw;
         Phases.Run(FrameHalf.Conclude, held: false);
         _draw = null;

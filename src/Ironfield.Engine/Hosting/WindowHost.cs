@@ -22,6 +22,7 @@ public sealed class WindowHost : FrameHost, IDisposable
     private readonly SceneRenderer _renderer;
     private readonly DeviceInput _devices;
     private readonly WindowMode _mode;
+    private readonly PointerKeep _pointerKeep = new();
     private bool _fullscreen;
     private (int W, int H) _size;
     private readonly DeviceAudio _audio;
@@ -48,6 +49,9 @@ public sealed class WindowHost : FrameHost, IDisposable
         Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
         _devices = new DeviceInput(KeyBindings.Of(runtime));
         _mode = WindowMode.Of(runtime);
+        int monitor = Raylib.GetCurrentMonitor();
+        int desktopW = Raylib.GetMonitorWidth(monitor), desktopH = Raylib.GetMonitorHeight(monitor);
+        _mode.Desktop = desktopW > 0 && desktopH > 0 ? (desktopW, desktopH) : null;
         _size = (options.WindowWidth, options.WindowHeight);
         if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);
@@ -162,6 +166,7 @@ public sealed class WindowHost : FrameHost, IDisposable
             }
         }
         _renderer.AfterFrame();
+        KeepPointerOnItsControl();
         return ExitCode == 0;
     }
 
@@ -284,9 +289,24 @@ public sealed class WindowHost : FrameHost, IDisposable
             _fullscreen = _mode.Fullscreen;
             Raylib.ToggleBorderlessWindowed();
         }
-        if (_fullscreen || (_mode.Width, _mode.Height) == _size) return;
-        _size = (_mode.Width, _mode.Height);
+        if (_fullscreen) return;
+        var wanted = WindowMode.FitToDesktop((_mode.Width, _mode.Height), _mode.Desktop);
+        if (wanted == _size) return;
+        _size = wanted;
+        _pointerKeep.Before(Runtime, _size);
         Raylib.SetWindowSize(_size.W, _size.H);
+        // Grown from its corner it would run off the screen; it stays whole and in the middle.
+        if (_mode.Desktop is { } desktop)
+        {
+            var origin = Raylib.GetMonitorPosition(Raylib.GetCurrentMonitor());
+            Raylib.SetWindowPosition((int)origin.X + (desktop.W - _size.W) / 2, (int)origin.Y + Math.Max(0, (desktop.H - _size.H) / 2));
+        }
+    }
+
+    private void KeepPointerOnItsControl()
+    {
+        if (_pointerKeep.After(Runtime, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) is { } at)
+            Raylib.SetMousePosition((int)at.X, (int)at.Y);
     }
 
     public void Dispose()

@@ -62,6 +62,7 @@ public sealed class SceneManager
     /// <summary>Loads at once, outside the frame loop (the host's first scene, tests).</summary>
     public Scene LoadNow(string name, bool additive = false)
     {
+        _runtime.MakeCurrent();
         // Build before unloading anything, so a broken file leaves what is loaded in place.
         var scene = _runtime.Content.BuildScene(_runtime, name);
         if (!additive)

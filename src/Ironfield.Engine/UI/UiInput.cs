@@ -247,6 +247,23 @@ public sealed class UiInput
     internal List<UiNode>? LaidOut(Canvas canvas, Vector2 screen) =>
         _laidOutFrame == _runtime.Clock.FrameCount && _laidOutFor == screen && _canvases.Contains(canvas) ? _layouts[canvas] : null;
 
+    /// <summary>
+    /// A screen point on <paramref name="control"/> as laid out for the screen's present size: the centre of its
+    /// box, where a press lands on it; null when it is not laid out at that size or something covers its centre.
+    /// </summary>
+    public Vector2? ScreenPointOver(SceneObject control)
+    {
+        var screen = ScreenSize;
+        if (_laidOutFor != screen) return null;
+        foreach (var c in _canvases)
+        {
+            if (NodeOf(c, control) is not { } node) continue;
+            var at = node.Box.Center * c.ScaleFor(screen.X, screen.Y);
+            return HitTest(at) is var (_, hit) && IsWithin(hit, control) ? at : null;
+        }
+        return null;
+    }
+
     /// <summary>The button that has the keyboard and gamepad focus of the topmost menu, if any.</summary>
     public Button? Focused => _focus.Focused;
 

@@ -12,9 +12,22 @@ public abstract class Pursuit<TSelf> : Behaviour where TSelf : Pursuit<TSelf>
 {
     public float Hannou_Kyori;
     public NavigationAgent? agent;
-    /// <summary>The class's shared patrol point; every <see cref="DoPatrol"/> of the class moves it.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "one patrol point shared by every pursuer of the class is the rule it plays by")]
-    public static Vector3 pos;
+    /// <summary>The class's shared patrol point; every <see cref="DoPatrol"/> of the class moves it. Each runtime keeps its own.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "one patrol point shared by every pursuer of the class is the rule it plays by")]
+    public static Vector3 pos
+    {
+        get => PatrolPoint.Value;
+        set => PatrolPoint.Value = value;
+    }
+
+    private sealed class SharedPoint
+    {
+        public Vector3 Value;
+    }
+
+    private static SharedPoint PatrolPoint =>
+        (Runtime.Current ?? throw new InvalidOperationException("the patrol point belongs to a running game")).Own(static () => new SharedPoint());
+
     public float agentToPatroldistance;
     public float agentToTargetdistance;
 

@@ -1,11 +1,16 @@
+using Ironfield.Engine.Core;
+
 namespace Ironfield.Game.Flow;
 
 /// <summary>
-/// The process-wide flags shared by every loaded scene. Never saved; scene loads leave it alone.
+/// The flags shared by every loaded scene, one record for the whole of a run: scene loads leave it alone, and it is
+/// never saved. Each runtime keeps its own, so games under test never see each other's.
 /// </summary>
 public sealed class Chara_Flag
 {
-    public static Chara_Flag Instance { get; private set; } = new();
+    public static Chara_Flag Instance => Of(Runtime.Current ?? throw new InvalidOperationException("the flags belong to a running game"));
+
+    public static Chara_Flag Of(Runtime runtime) => runtime.Own(static () => new Chara_Flag());
 
     public string Static_Now_Stage_Flag = "";
     public string Static_Now_Stage_Info = "";
@@ -16,7 +21,4 @@ public sealed class Chara_Flag
     public int Static_Def_HP;
 
     private Chara_Flag() { }
-
-    /// <summary>A fresh record, as at process start; tests run many games in one process.</summary>
-    internal static void Reset() => Instance = new Chara_Flag();
 }

@@ -1,9 +1,19 @@
+using Ironfield.Engine.Hosting;
+
 namespace Ironfield.Game.Settings;
 
 /// <summary>What the player chose on the settings screen.</summary>
 public sealed class PlayerSettings
 {
     public static readonly IReadOnlyList<(int W, int H)> WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>The window sizes offered on a desktop of that size: those that fit on it with their title bar, else the smallest shrunk to fit; all where it is unknown.</summary>
+    public static IReadOnlyList<(int W, int H)> SizesFor((int W, int H)? desktop)
+    {
+        if (desktop is not { } d) return WindowSizes;
+        var fitting = WindowSizes.Where(size => WindowMode.Fits(size, d)).ToList();
+        return fitting.Count > 0 ? fitting : [WindowMode.FitToDesktop(WindowSizes[0], (d.W, d.H - WindowMode.FrameRoom))];
+    }
 
     public float MasterVolume = 1f;
     public float EffectsVolume = 1f;

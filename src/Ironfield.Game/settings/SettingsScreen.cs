@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.UI;
@@ -164,13 +165,16 @@ public sealed class SettingsScreen : Behaviour
 
     private static float Stepped(float volume, int by) => Math.Clamp(MathF.Round(volume / VolumeStep + by) * VolumeStep, 0f, 1f);
 
-    private static void SetSize(PlayerSettings s, int by)
+    // Steps through the sizes that fit on this desktop, from the size the window has now.
+    private void SetSize(PlayerSettings s, int by)
     {
-        var sizes = PlayerSettings.WindowSizes;
+        var desktop = WindowMode.Of(Runtime).Desktop;
+        var sizes = PlayerSettings.SizesFor(desktop);
+        var (width, height) = WindowMode.FitToDesktop((s.WindowWidth, s.WindowHeight), desktop);
         int at = -1;
         for (int i = 0; i < sizes.Count; i++)
-            if (sizes[i].W <= s.WindowWidth) at = i;
-        if (at < 0 || sizes[at].W != s.WindowWidth || sizes[at].H != s.WindowHeight) at = by > 0 ? at : at + 1;
+            if (sizes[i].W <= width) at = i;
+        if (at < 0 || sizes[at].W != width || sizes[at].H != height) at = by > 0 ? at : at + 1;
         var (w, h) = sizes[Math.Clamp(at + by, 0, sizes.Count - 1)];
         s.WindowWidth = w;
         s.WindowHeight = h;
@@ -202,7 +206,8 @@ public sealed class SettingsScreen : Behaviour
         var s = Current;
         if (MasterValue is not null) MasterValue.Text = Percent(s.MasterVolume);
         if (EffectsValue is not null) EffectsValue.Text = Percent(s.EffectsVolume);
-        if (SizeValue is not null) SizeValue.Text = $"{s.WindowWidth} × {s.WindowHeight}";
+        if (SizeValue is not null && WindowMode.FitToDesktop((s.WindowWidth, s.WindowHeight), WindowMode.Of(Runtime).Desktop) is var (w, h))
+            SizeValue.Text = $"{w} × {h}";
         if (ScreenButton is not null) ScreenButton.Caption = s.Fullscreen ? "全画面" : "ウィンドウ";
         if (MouseAimButton is not null) MouseAimButton.Caption = OnOff(s.MouseAim);
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);

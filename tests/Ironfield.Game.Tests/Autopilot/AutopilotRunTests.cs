@@ -1,9 +1,11 @@
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Flow;
+using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Autopilot;
 
 /// <summary>The command line with the autopilot at the controls, on the real content and a fresh store.</summary>
+[Collection(WholeProgram.Name)]
 public sealed class AutopilotRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-pilot-" + Guid.NewGuid().ToString("N"));
@@ -11,9 +13,6 @@ public sealed class AutopilotRunTests : IDisposable
     public AutopilotRunTests()
     {
         Directory.CreateDirectory(_dir);
-        Chara_Flag.Reset();
-        Singleton.Reset();
-        Defeat.Reset();
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

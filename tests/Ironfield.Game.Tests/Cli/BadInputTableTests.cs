@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Ironfield.Game.Tests.Cli;
 
 /// <summary>Runs every row of docs/bad-input.md, each in a process of its own with a time and a heap limit, so the table stays true.</summary>
+[Collection(WholeProgram.Name)]
 public sealed class BadInputTableTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-bad-" + Guid.NewGuid().ToString("N"));
@@ -16,8 +17,6 @@ public sealed class BadInputTableTests : IDisposable
     public BadInputTableTests()
     {
         Directory.CreateDirectory(_dir);
-        Chara_Flag.Reset();
-        Singleton.Reset();
     }
 
     public void Dispose()
@@ -207,8 +206,6 @@ public sealed class BadInputTableTests : IDisposable
     private void FirstRun()
     {
         Assert.Equal(0, GameLauncher.Run(Play, TextWriter.Null, TextWriter.Null));
-        Chara_Flag.Reset();
-        Singleton.Reset();
     }
 
     private void Set(string key, string text)

@@ -6,6 +6,7 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Cli;
 
 /// <summary>The launcher's log: quiet on the terminal, whole in the log file.</summary>
+[Collection(WholeProgram.Name)]
 public sealed class GameLogTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-log-" + Guid.NewGuid().ToString("N"));
@@ -14,8 +15,6 @@ public sealed class GameLogTests : IDisposable
     public GameLogTests()
     {
         Directory.CreateDirectory(_dir);
-        Chara_Flag.Reset();
-        Singleton.Reset();
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

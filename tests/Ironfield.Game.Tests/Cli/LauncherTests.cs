@@ -4,6 +4,7 @@ using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Cli;
 
+[Collection(WholeProgram.Name)]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-launch-" + Guid.NewGuid().ToString("N"));
@@ -11,8 +12,6 @@ public sealed class LauncherTests : IDisposable
     public LauncherTests()
     {
         Directory.CreateDirectory(_dir);
-        Chara_Flag.Reset();
-        Singleton.Reset();
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

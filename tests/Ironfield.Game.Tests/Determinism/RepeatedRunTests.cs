@@ -6,6 +6,7 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Determinism;
 
 /// <summary>The same seed, input and frame time give the same world, frame for frame, in one process and across processes.</summary>
+[Collection(WholeProgram.Name)]
 public sealed class RepeatedRunTests
 {
     private const int Frames = 600;

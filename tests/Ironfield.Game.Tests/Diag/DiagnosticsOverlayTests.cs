@@ -19,7 +19,7 @@ public sealed class DiagnosticsOverlayTests : IDisposable
 
     private bool[] Showing() => Parts.Select(p => _game.Object(p).ActiveSelf).ToArray();
 
-    private string FrameText => _game.Label("Diagnostics/Frame_Canvas/FrameText");
+    private string FrameText => _game.Label("Diagnostics/Frame_Canvas/Readout/FrameText");
 
     [Fact]
     public void Hidden_at_first_F3_shows_the_read_outs_and_the_car_even_while_paused_and_F3_hides_them_again()

@@ -11,14 +11,7 @@ public sealed class PursuitTests : IDisposable
 {
     private readonly GameHarness _game = new();
 
-    // The patrol points belong to the classes, so every test starts them where a fresh game has them.
-    public PursuitTests() => Chase.pos = Chase_Defence.pos = Vector3.Zero;
-
-    public void Dispose()
-    {
-        Chase.pos = Chase_Defence.pos = Vector3.Zero;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private SceneObject Place(string name, Vector3 at)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ironfield.Game.Enemies;
 using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
 
@@ -40,6 +42,28 @@ public class TitleFlowTests
         Assert.False(first.Owner.IsDestroyed);
         Assert.Single(game.Runtime.FindAll<Singleton>());
         Assert.Equal("(kept)", first.Owner.Scene!.Name);
+    }
+
+    [Fact]
+    public void Each_game_keeps_its_own_flags_kept_object_and_patrol_point_whichever_ran_last()
+    {
+        using var first = new GameHarness();
+        first.Runtime.Scenes.LoadNow("Title");
+        var firstKept = Singleton.Instance;
+        Chara_Flag.Instance.Static_Now_Stage_Flag = "S4";
+        Chase.pos = new Vector3(3, 0, 4);
+
+        using var second = new GameHarness();
+        second.Runtime.Scenes.LoadNow("Title");
+        Assert.Equal("", Chara_Flag.Instance.Static_Now_Stage_Flag);
+        Assert.Equal(Vector3.Zero, Chase.pos);
+        Assert.NotSame(firstKept, Singleton.Instance);
+
+        first.Host.Step();  // a frame makes its game the running one again
+        Assert.Equal("S4", Chara_Flag.Instance.Static_Now_Stage_Flag);
+        Assert.Same(firstKept, Singleton.Instance);
+        Assert.Equal("S4", Chara_Flag.Of(first.Runtime).Static_Now_Stage_Flag);
+        Assert.Equal("", Chara_Flag.Of(second.Runtime).Static_Now_Stage_Flag);
     }
 
     [Fact]

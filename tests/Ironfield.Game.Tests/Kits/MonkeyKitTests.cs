@@ -13,9 +13,6 @@ public class MonkeyKitTests(ITestOutputHelper output)
     [InlineData(2)]
     public void Random_input_from_the_boot_scene_raises_no_fault(int seed)
     {
-        Chara_Flag.Reset();
-        Singleton.Reset();
-        Defeat.Reset();
         var report = new StringWriter();
         var result = MonkeyKit.Play(4000, seed, report);
         output.WriteLine(report.ToString());

@@ -11,6 +11,7 @@ using Ironfield.Game.Tests.Window;
 namespace Ironfield.Game.Tests.Kits;
 
 /// <summary>The play benchmarks run a few frames each here; their figures are theirs to print, not ours to judge.</summary>
+[Collection(WholeProgram.Name)]
 public class PlayBenchmarkTests
 {
     private static readonly string[] Fields =
@@ -19,7 +20,6 @@ public class PlayBenchmarkTests
     [Fact]
     public void The_driver_plays_the_stage_it_was_given_drives_fires_and_closes_the_interstitial()
     {
-        Chara_Flag.Reset();
         using var runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = 1 }, TextWriter.Null);
         var audio = new RecordingAudio();
         runtime.SetService<IAudio>(audio);

@@ -11,9 +11,6 @@ public class SoakKitTests(ITestOutputHelper output)
     [Fact]
     public void A_short_soak_of_the_defence_stage_runs_without_a_fault_and_reports_along_the_way()
     {
-        Chara_Flag.Reset();
-        Singleton.Reset();
-        Defeat.Reset();
         var report = new StringWriter();
         var result = SoakKit.Play("S6", 1, seed: 1, report);
         output.WriteLine(report.ToString());

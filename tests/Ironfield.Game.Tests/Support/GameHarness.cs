@@ -16,9 +16,6 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(int seed = 7)
     {
-        Chara_Flag.Reset();
-        Singleton.Reset();
-        Defeat.Reset();
         Directory.CreateDirectory(_dir);
         StorePath = Path.Combine(_dir, "prefs.db");
         Runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = seed }, TextWriter.Null);

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Ironfield.Game.Tests.Window;
 
+[Collection(WholeProgram.Name)]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     [WindowFact]
