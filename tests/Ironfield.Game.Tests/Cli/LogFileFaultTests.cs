@@ -2,21 +2,15 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Ironfield.Engine.Core;
-using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Cli;
 
 /// <summary>A log file on a disk that fills up: the game goes on, says so once, and the file picks up again.</summary>
+[Collection(WholeProgram.Name)]
 public sealed class LogFileFaultTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ironfield-logfault-").FullName;
-
-    public LogFileFaultTests()
-    {
-        Chara_Flag.Reset();
-        Singleton.Reset();
-    }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
