@@ -241,6 +241,7 @@ public static class GameLauncher
             runtime = CreateRuntime(options, null, texts.Table, contentRoot);
             GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
             runtime.SetService(store);
+            runtime.SetService(BriefingRule.For(options, replay is null ? null : replay.Start.Flags ?? []));
             // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
             // the run ends with the file's line, as when the first scene cannot be loaded.
             runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);

@@ -65,19 +65,22 @@ internal sealed class ContactTracker
         _scratch.Clear();
     }
 
-    /// <summary>Contacts begun this step, those that go on (where someone listens), and those that ended.</summary>
+    /// <summary>Contacts begun this step, those that go on (where a behaviour takes stays), and those that ended.</summary>
     public void Collect(List<PhysicsEvent> events)
     {
         foreach (var (key, t) in _touching)
         {
             bool begun = _begun.Contains(key);
-            if (!begun && !PhysicsDispatch.Hears(t.A, t.HostA) && !PhysicsDispatch.Hears(t.B, t.HostB)) continue;
+            if (!begun && !HearStay(t.A, t.HostA) && !HearStay(t.B, t.HostB)) continue;
             var (point, normal) = Read(t.Arbiter);
             events.Add(new PhysicsEvent(begun ? PhysicsEventKind.ContactBegin : PhysicsEventKind.ContactStay, t.A, t.B, t.HostA, t.HostB, point, normal) { Key = key });
         }
         _begun.Clear();
         CollectEnds(events);
     }
+
+    private static bool HearStay(Collider c, SceneObject host) =>
+        StayListeners.Hear(c.Owner, contact: true) || (host != c.Owner && StayListeners.Hear(host, contact: true));
 
     /// <summary>A beginning nobody heard (a side left first) must not be followed by an end.</summary>
     public void Forget(ArbiterKey key) => _touching.Remove(key);

@@ -12,16 +12,33 @@ namespace Ironfield.Engine.Physics;
 internal sealed class EventOrder
 {
     private ulong[] _keys = new ulong[256];
+    private int[] _places = new int[256];
+    private readonly List<PhysicsEvent> _sorted = new();
 
-    /// <summary>Sorts by one number per event: a crowd makes a thousand events a step, and comparing pairs of them field by field cost more than the telling.</summary>
+    /// <summary>
+    /// Sorts by one number per event, moving places rather than the events themselves: a crowd makes a
+    /// thousand events a step, and comparing and moving them field by field cost more than telling them.
+    /// </summary>
     public void Sort(List<PhysicsEvent> events)
     {
         int n = events.Count;
         if (n < 2) return;
-        if (_keys.Length < n) _keys = new ulong[Math.Max(n, _keys.Length * 2)];
+        if (_keys.Length < n)
+        {
+            _keys = new ulong[Math.Max(n, _keys.Length * 2)];
+            _places = new int[_keys.Length];
+        }
         var items = CollectionsMarshal.AsSpan(events);
-        for (int i = 0; i < n; i++) _keys[i] = Key(items[i]);
-        _keys.AsSpan(0, n).Sort(items);
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = Key(items[i]);
+            _places[i] = i;
+        }
+        _keys.AsSpan(0, n).Sort(_places.AsSpan(0, n));
+        _sorted.Clear();
+        for (int i = 0; i < n; i++) _sorted.Add(items[_places[i]]);
+        events.Clear();
+        events.AddRange(_sorted);
     }
 
     // Group in the top two bits, the pair's ids in 30 bits each (a billion colliders joined in one run), the kind in the last two.

@@ -50,17 +50,6 @@ internal sealed class PhysicsDispatch
         events.Clear();
     }
 
-    /// <summary>Whether anything on the collider's side would hear an event.</summary>
-    public static bool Hears(Collider c, SceneObject host) => HasLiveBehaviour(c.Owner) || (host != c.Owner && HasLiveBehaviour(host));
-
-    private static bool HasLiveBehaviour(SceneObject o)
-    {
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour { IsLive: true }) return true;
-        return false;
-    }
-
     private void Tell(SceneObject target, PhysicsEventKind kind, Collider other, in Contact contact)
     {
         var components = target.Components;

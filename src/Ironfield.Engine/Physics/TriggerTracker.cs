@@ -64,7 +64,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
                 continue;
             }
             Add(events, PhysicsEventKind.TriggerEnter, key, p, p.TellA && !was.TellA, p.TellB && !was.TellB);
-            Add(events, PhysicsEventKind.TriggerStay, key, p, p.TellA && was.TellA, p.TellB && was.TellB);
+            Add(events, PhysicsEventKind.TriggerStay, key, p,
+                p.TellA && was.TellA && StayListeners.Hear(p.A.Owner, contact: false), p.TellB && was.TellB && StayListeners.Hear(p.B.Owner, contact: false));
             Add(events, PhysicsEventKind.TriggerExit, key, p, !p.TellA && was.TellA, !p.TellB && was.TellB);
         }
         foreach (var (key, p) in _before)

@@ -13,12 +13,16 @@ public sealed class ParticleBurst : Behaviour
     public float Speed = 5f;
     /// <summary>How far the throw leans upwards: 0 all round, 1 straight up.</summary>
     public float Upward = 0.5f;
+    /// <summary>How far the throw leans along the object's forward direction: 0 not at all, 1 straight along it (a muzzle's blast).</summary>
+    public float Forward;
     public float Gravity = 9f;
     public float Lifetime = 0.6f;
     public float Size = 0.3f;
     public ShapeKind Shape = ShapeKind.Sphere;
     public Rgba StartColor = new(1f, 0.85f, 0.4f);
     public Rgba EndColor = new(0.35f, 0.3f, 0.3f, 0f);
+    /// <summary>How hard the burst shakes a view that sees it from close by (see <see cref="ViewShake"/>); 0 not at all.</summary>
+    public float Shake;
 
     // The bits are borrowed as one cloud, a root of the effect's scene and never a child of the effect, so
     // the effect's destruction cannot take them with it: the cloud goes back when the burst ends or its object goes.
@@ -33,16 +37,19 @@ public sealed class ParticleBurst : Behaviour
         _scale = Self.LossyScale;
         var cloud = cloudObject.Get<BitCloud>()!;
         cloud.Ready(Count, Shape, Size, StartColor);
+        var ahead = Self.Forward;
         for (int i = 0; i < cloud.Count; i++)
         {
             var around = Runtime.Random.InsideUnitCircle();
             var direction = Vector3.Normalize(new Vector3(around.X, Upward + Runtime.Random.Value() * (1f - Upward) + 0.05f, around.Y));
+            if (Forward > 0f) direction = Vector3.Normalize(Vector3.Lerp(direction, ahead, Forward));
             var bit = cloud[i];
             bit.Object.LocalScale = _scale;
             cloud[i] = bit with { Velocity = direction * Speed * (0.5f + Runtime.Random.Value()) };
         }
         cloudObject.SetActive(true);
         _cloud = cloud;
+        if (Shake > 0f) ViewShake.Of(Runtime).KickAt(Self.Position, Shake, Camera.Main(Runtime));
     }
 
     protected internal override void Step()

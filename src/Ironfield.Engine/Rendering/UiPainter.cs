@@ -146,7 +146,7 @@ internal sealed class UiPainter
     }
 
     // Bands, fading as they go in: a handful of plain fills instead of a shader.
-    private const int GlowBands = 8;
+    private const int GlowBands = 16;
 
     private void PaintGlow(EdgeGlow glow, Rectangle box, float s)
     {

@@ -24,6 +24,9 @@ public sealed record ReplayStart
 
     /// <summary>The program's own settings that steer play, as it wrote them; a replay plays under these.</summary>
     public string? Settings { get; init; }
+
+    /// <summary>The run's own flags that steered play beyond its settings, as the program wrote them; a replay plays under these.</summary>
+    public string[]? Flags { get; init; }
 }
 
 public sealed record StoredValue(string Key, PrefType Type, string Value);

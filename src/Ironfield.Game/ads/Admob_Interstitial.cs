@@ -7,7 +7,7 @@ namespace Ironfield.Game.Ads;
 /// <summary>A loading mask for the first 2.5 seconds, and one interstitial shown as soon as it has loaded.</summary>
 public sealed class Admob_Interstitial : Behaviour
 {
-    private const float MaskSeconds = 2.5f;
+    public const float MaskSeconds = 2.5f;
 
     public SceneObject? Mask_NowLoading;
     public SceneObject? CircleLoading_Image;

@@ -6,17 +6,21 @@ namespace Ironfield.Game.Autopilot;
 
 /// <summary>
 /// Closes a panel that covers the field as a player does: after a moment to take it in, a click on its
-/// close control ("×"), wherever the panel lays it out on the window.
+/// close control ("×"), wherever the panel lays it out on the window. The card before a mission has none:
+/// once read, a key starts the fight.
 /// </summary>
 public sealed class CoverCloser
 {
     public const string CloseCaption = "×";
     private const double TakeIn = 0.6;
+    private const double ReadBriefing = 2.0;
 
     private readonly Runtime _runtime;
     private readonly List<UiNode> _nodes = new();
     private object? _cover;
     private double _seenAt;
+    // Real seconds since the pilot first looked: a pausing cover stops the covers' own clock.
+    private double _looking;
 
     public CoverCloser(Runtime runtime) => _runtime = runtime;
 
@@ -28,11 +32,16 @@ public sealed class CoverCloser
             _cover = null;
             return false;
         }
-        double now = _runtime.Clock.Uptime;
+        double now = _looking += _runtime.Clock.FrameTime;
         if (_cover != cover)
         {
             _cover = cover;
             _seenAt = now;
+        }
+        if (Flow.Briefing.IsUp(_runtime))
+        {
+            if (now - _seenAt >= ReadBriefing) hands.Tap(Ironfield.Engine.Input.Key.Enter);
+            return true;
         }
         if (now - _seenAt >= TakeIn && CloseControl(cover.Owner, eyes.ScreenSize) is { } at)
         {

@@ -30,7 +30,8 @@ public sealed class PauseMenu : Behaviour
     protected override void Step()
     {
         var input = Runtime.Input;
-        if (input.WentDown(Key.Escape)) Escape();
+        // Esc before a mission starts it, as any key does, and is not a pause.
+        if (input.WentDown(Key.Escape) && !Briefing.IsUp(Runtime)) Escape();
         ArrangeMenu();
         if (_hadFocus && !input.HasFocus && PauseOnFocusLoss && !IsPaused && !StageList.IsStageOnItsWay(Runtime)) Pause();
         _hadFocus = input.HasFocus;

@@ -4,6 +4,7 @@ using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
 
@@ -108,6 +109,7 @@ public sealed class GameSettings
             menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
+        ViewShake.Of(_runtime).Scale = s.CameraShake switch { ShakeLevel.Reduced => 0.5f, ShakeLevel.Off => 0f, _ => 1f };
         ApplyLanguage();
     }
 

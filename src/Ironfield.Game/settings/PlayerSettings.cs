@@ -27,4 +27,8 @@ public sealed class PlayerSettings
     public bool PauseOnFocusLoss = true;
     public bool ShowDiagnostics;
     public Bindings Bindings = new();
+    public ShakeLevel CameraShake = ShakeLevel.On;
 }
+
+/// <summary>How much the view shakes: in full, half as much, or not at all.</summary>
+public enum ShakeLevel { On, Reduced, Off }

@@ -147,6 +147,7 @@ public static class SettingsFile
             ["pauseOnFocusLoss"] = s.PauseOnFocusLoss,
             ["showDiagnostics"] = s.ShowDiagnostics,
             ["bindings"] = bindings,
+            ["cameraShake"] = s.CameraShake.ToString().ToLowerInvariant(),
         };
     }
 
@@ -169,6 +170,7 @@ public static class SettingsFile
         ("language", (n, s) => s.Language = Text(n)),
         ("pauseOnFocusLoss", (n, s) => s.PauseOnFocusLoss = Flag(n)),
         ("showDiagnostics", (n, s) => s.ShowDiagnostics = Flag(n)),
+        ("cameraShake", (n, s) => s.CameraShake = Shake(n)),
     ];
 
     /// <summary>The settings the text holds, each bad member left out with a line in <paramref name="problems"/>; null when the text is no JSON object.</summary>
@@ -208,6 +210,14 @@ public static class SettingsFile
     private static bool Flag(JsonNode node) => node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new FormatException();
 
     private static string Text(JsonNode node) => node is JsonValue v && v.TryGetValue<string>(out var t) ? t : throw new FormatException();
+
+    private static ShakeLevel Shake(JsonNode node) => Text(node) switch
+    {
+        "on" => ShakeLevel.On,
+        "reduced" => ShakeLevel.Reduced,
+        "off" => ShakeLevel.Off,
+        _ => throw new FormatException(),
+    };
 
     private static int Size(JsonNode node, int least) =>
         node is JsonValue v && v.TryGetValue<int>(out var n) && n >= least && n <= 16384 ? n : throw new FormatException();

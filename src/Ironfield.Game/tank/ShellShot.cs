@@ -67,7 +67,7 @@ public sealed class ShellShot : Behaviour
     }
 }
 
-/// <summary>The shot every gun makes: a shell at the muzzle, one push along the gun, a timed end, a bang.</summary>
+/// <summary>The shot every gun makes: a shell at the muzzle, one push along the gun, a timed end, a bang, and the gun's kick where it has one.</summary>
 public static class GunShot
 {
     public static SceneObject Fire(Behaviour gun, Template shell, float force, SoundClip? sound, float lifetime)
@@ -78,6 +78,7 @@ public static class GunShot
         copy.Get<RigidBody>()!.AddForce(muzzle.Forward * force);
         runtime.DestroyLater(copy, lifetime);
         if (sound is not null) runtime.Service<IAudio>().PlayAt(sound, muzzle.Position);
+        muzzle.Get<GunKick>()?.Kick();
         return copy;
     }
 }

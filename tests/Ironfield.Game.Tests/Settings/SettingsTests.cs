@@ -37,6 +37,7 @@ public sealed class SettingsTests : IDisposable
                 s.Language = "en";
                 s.PauseOnFocusLoss = false;
                 s.ShowDiagnostics = true;
+                s.CameraShake = ShakeLevel.Reduced;
                 Assert.True(s.Bindings.Bind(Action("fire"), 0, DevicePress.OfKey(Key.J)).Bound);
                 Assert.True(s.Bindings.Bind(Action("camera"), Bindings.PadSlot, DevicePress.OfPad(PadButton.East)).Bound);
             });
@@ -60,6 +61,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("en", TextTable.Of(game.Runtime).Language);
         Assert.False(Ironfield.Game.Tank.AimSettings.Of(game.Runtime).MouseAim);
         Assert.True(Ironfield.Game.Diag.Diagnostics.Of(game.Runtime).Shown);
+        Assert.Equal((ShakeLevel.Reduced, 0.5f), (s.CameraShake, Ironfield.Engine.Rendering.ViewShake.Of(game.Runtime).Scale));
         var keys = KeyBindings.Of(game.Runtime);
         Assert.Equal((Key.Space, Key.None, Key.W), (keys.Read(Key.J), keys.Read(Key.Space), keys.Read(Key.W)));
         Assert.Equal((PadButton.North, (PadButton?)null), (keys.Read(PadButton.East), keys.Read(PadButton.North)));
@@ -97,6 +99,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("\"masterVolume\": 3", "Left out the setting \"masterVolume\", whose value (3) this game cannot use.")]
     [InlineData("\"fullscreen\": \"yes\"", "Left out the setting \"fullscreen\", whose value (\"yes\") this game cannot use.")]
     [InlineData("\"windowWidth\": 10", "Left out the setting \"windowWidth\", whose value (10) this game cannot use.")]
+    [InlineData("\"cameraShake\": \"wobbly\"", "Left out the setting \"cameraShake\", whose value (\"wobbly\") this game cannot use.")]
     [InlineData("\"format\": 2", "The settings file is from a newer Ironfield (format 2); the settings this one knows are used.")]
     [InlineData("\"bindings\": { \"fire\": { \"keys\": [\"w\"] }, \"camera\": { \"keys\": [\"k\"] } }", "Left out the setting \"bindings.fire\", whose value ({\"keys\":[\"w\"]}) this game cannot use.")]
     [InlineData("\"bindings\": { \"fire\": { \"keys\": [\"nokey\"] }, \"camera\": { \"keys\": [\"k\"] } }", "Left out the setting \"bindings.fire\", whose value ({\"keys\":[\"nokey\"]}) this game cannot use.")]
@@ -115,7 +118,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal([says, "The settings file as it was read is kept as " + FilePath + ".damaged."], settings.Problems.Select(english.Show));
         Assert.Equal((0.25f, false, 1f), (settings.Current.EffectsVolume, settings.Current.MouseAim, settings.Current.MasterVolume));
         Assert.Equal(Key.Space, settings.Current.Bindings.KeyOf(Action("fire"), 0));
-        Assert.Equal(bad.Contains("camera") ? Key.K : Key.C, settings.Current.Bindings.KeyOf(Action("camera"), 0));
+        Assert.Equal(bad.Contains("\"camera\":") ? Key.K : Key.C, settings.Current.Bindings.KeyOf(Action("camera"), 0));
         Assert.Equal(text, File.ReadAllText(FilePath + ".damaged"));
         // The terminal gets each line too, in the player's words.
         Assert.All(settings.Problems, p => Assert.Contains(game.Log, l => l == TextTable.Of(game.Runtime).Show(p)));
