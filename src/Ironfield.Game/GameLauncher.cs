@@ -196,7 +196,11 @@ public static class GameLauncher
                     code = 1;
                 }
                 recorder?.Finish(runtime);
-                if (recorder is { Written: true }) runtime.Log.Write($"replay written: {recorder.Path}");
+                if (recorder is { Written: true })
+                {
+                    runtime.Log.Write($"replay written: {recorder.Path}");
+                    ReplayFolder.Trim(Path.GetDirectoryName(recorder.Path)!);
+                }
                 if (host.Player is { } player)
                 {
                     var (matches, verdict) = player.Verdict();
@@ -252,6 +256,7 @@ public static class GameLauncher
             settings.LanguageOverride = options.Language;
             settings.Apply();
             if (replay is null) told = [.. told, .. settings.Problems];
+            if (options.Watch) WatchContent(runtime);
             if (!options.Headless && replay is null && pilotMode is null) ReplayRecorder.Prepare();
             return new Started(store, runtime, told);
         }
@@ -261,6 +266,13 @@ public static class GameLauncher
             store.Dispose();
             throw;
         }
+    }
+
+    // The designer's loop: a broken edit is told on the screen, and its notice goes with the edit that mends it.
+    private static void WatchContent(Runtime runtime)
+    {
+        var notices = PlayerNotices.Of(runtime);
+        runtime.Own(() => ContentWatch.Start(runtime, notices.Show, notices.Clear));
     }
 
     /// <summary>

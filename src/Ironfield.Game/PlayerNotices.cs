@@ -37,6 +37,15 @@ public sealed class PlayerNotices : Behaviour
         if (_shown is null) Next();
     }
 
+    /// <summary>Takes down what is showing and forgets what waits: it no longer holds.</summary>
+    public void Clear()
+    {
+        _waiting.Clear();
+        _left = 0f;
+        if (_shown is not null) Runtime.DestroyNow(_shown);
+        _shown = null;
+    }
+
     protected override void Step()
     {
         if (_shown is null) return;

@@ -34,6 +34,9 @@ public sealed record HostOptions
     /// <summary>Frames as fast as the machine can draw them, whatever frame rate the game asks for: for measuring.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>--watch: load the scene in play again whenever a scene or template file changes on disk.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Show the card before each mission in a scripted or headless run too.</summary>
     public bool Briefing { get; init; }
 
@@ -67,6 +70,8 @@ public sealed record HostOptions
         new("--lang", "CODE", "show the game's texts in that language for this run (ja or en)", (o, v) => o with { Language = v.Text() }),
         new("--briefing", null, "show the card before each mission even with --headless, --input or --autopilot, which skip it", (o, _) => o with { Briefing = true }),
         new("--uncapped", null, "draw frames as fast as the machine can, whatever frame rate the game asks for: for measuring", (o, _) => o with { Uncapped = true }),
+        new("--watch", null, "load the scene in play again when a scene or template file changes; a file that does not load keeps the old one and says why on screen",
+            (o, _) => o with { Watch = true }),
         new("--help", null, "print this help and end", (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
         new("--version", null, "print the program's name and version and end", (o, _) => o with { ShowVersion = true }),
     ];

@@ -20,7 +20,12 @@ public sealed class OpeningWindow
         Audio = audio;
     }
 
+    private static readonly (int W, int H) LargestFirst = (3840, 2160);
+
     internal Task<GlyphFont.Prepared> Glyphs { get; }
+
+    /// <summary>The size of the desktop the window opened on; null where the platform will not say.</summary>
+    internal (int W, int H)? Desktop { get; private set; }
 
     /// <summary>Whether the sound device opened.</summary>
     internal Task<bool> Audio { get; }
@@ -39,13 +44,21 @@ public sealed class OpeningWindow
         var glyphs = GlyphFont.Prepare(contentRoot);
         var audio = DeviceAudio.OpenDevice();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, AppIdentity.Current.Title);
+        // The desktop's size is known only once a window exists: a size no desktop has (a replay's, a file's)
+        // opens small and hidden, and is then kept to the desktop before anyone sees it.
+        var first = width > LargestFirst.W || height > LargestFirst.H ? (W: 1280, H: 720) : (W: width, H: height);
+        Raylib.InitWindow(first.W, first.H, AppIdentity.Current.Title);
         var window = new OpeningWindow(glyphs, audio);
         if (!Raylib.IsWindowReady())
         {
             window.Release();
             throw new HostException("no display: the window could not be opened");
         }
+        int monitor = Raylib.GetCurrentMonitor();
+        int desktopW = Raylib.GetMonitorWidth(monitor), desktopH = Raylib.GetMonitorHeight(monitor);
+        window.Desktop = desktopW > 0 && desktopH > 0 ? (desktopW, desktopH) : null;
+        var fitted = WindowMode.FitToDesktop((width, height), window.Desktop);
+        if (fitted != first) Raylib.SetWindowSize(fitted.W, fitted.H);
         return window;
     }
 

@@ -49,9 +49,7 @@ public sealed class WindowHost : FrameHost, IDisposable
         Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
         _devices = new DeviceInput(KeyBindings.Of(runtime));
         _mode = WindowMode.Of(runtime);
-        int monitor = Raylib.GetCurrentMonitor();
-        int desktopW = Raylib.GetMonitorWidth(monitor), desktopH = Raylib.GetMonitorHeight(monitor);
-        _mode.Desktop = desktopW > 0 && desktopH > 0 ? (desktopW, desktopH) : null;
+        _mode.Desktop = window.Desktop;
         _size = (options.WindowWidth, options.WindowHeight);
         if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);

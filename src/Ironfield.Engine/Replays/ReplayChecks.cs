@@ -33,6 +33,7 @@ internal static class ReplayChecks
             if (!reads) Fail(at, $"stored value {v.Key} is not {(v.Type == PrefType.Int ? "a whole number" : "a number")}: \"{v.Value}\"");
         }
         if (s.Notices is { } notices && Array.Exists(notices, n => n is null)) Fail(at, "notices hold an empty entry");
+        if (s.Flags is { } flags && Array.Exists(flags, f => f is null)) Fail(at, "flags hold an empty entry");
         return s;
     }
 

@@ -72,6 +72,9 @@ public sealed class ContentLibrary
         return t;
     }
 
+    /// <summary>Forgets every template read, so the next use reads its file again (a file changed on disk).</summary>
+    public void ForgetTemplates() => _templates.Clear();
+
     private string RelativeName(string path) => Path.GetRelativePath(Path.GetDirectoryName(Root)!, path).Replace('\\', '/');
 
     internal Scene BuildScene(Runtime runtime, string name)

@@ -14,11 +14,11 @@ public sealed class GameHarness : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-game-" + Guid.NewGuid().ToString("N"));
 
-    public GameHarness(int seed = 7)
+    public GameHarness(int seed = 7, string? contentRoot = null)
     {
         Directory.CreateDirectory(_dir);
         StorePath = Path.Combine(_dir, "prefs.db");
-        Runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = seed }, TextWriter.Null);
+        Runtime = GameLauncher.CreateRuntime(new HostOptions { Seed = seed }, TextWriter.Null, contentRoot: contentRoot);
         Store = PrefStore.Open(StorePath);
         Runtime.SetService(Store);
         Runtime.SetService<IAudio>(Audio);
