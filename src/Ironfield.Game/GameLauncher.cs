@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
@@ -63,7 +64,7 @@ public static class GameLauncher
             // Choosing the language is the first use of much of the runtime's library, milliseconds that a
             // window need not wait for: it waits for the answer only once it has opened.
             var asked = options;
-            Func<(TextTable, string)> pick = () => PickTexts(asked, SystemLanguage.Preferred());
+            Func<(TextTable, string)> pick = () => PickTexts(asked, SystemLanguage.Preferred(), content);
             texts = options.Headless ? Task.FromResult(pick()) : Task.Run(pick);
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
@@ -161,6 +162,7 @@ public static class GameLauncher
         var (store, runtime, told) = started;
         using (store)
         using (runtime)
+        using (var sound = options.AudioOut is { } wav ? SoundOut(runtime, wav) : null)
         using (var signals = new StopSignals(runtime))
         {
             WindowHost? window = null;
@@ -334,6 +336,15 @@ public static class GameLauncher
         return restored;
     }
 
+    /// <summary>A headless run's mix, written to the file as each frame ends.</summary>
+    private static WavRecorder SoundOut(Runtime runtime, string path)
+    {
+        var desk = SoundDesk.Of(runtime);
+        var recorder = new WavRecorder(desk.Mixer, path);
+        desk.Output = recorder;
+        return recorder;
+    }
+
     private static int RunHeadless(HeadlessHost host)
     {
         host.RunToEnd();
@@ -356,7 +367,7 @@ public static class GameLauncher
         });
         PlatformSetup.RegisterContentKinds(runtime);
         IronfieldApp.Register(runtime);
-        runtime.SetService(texts ?? ChooseTexts(options, SystemLanguage.Preferred()));
+        runtime.SetService(texts ?? ChooseTexts(options, SystemLanguage.Preferred(), contentRoot));
         return runtime;
     }
 
@@ -365,17 +376,17 @@ public static class GameLauncher
     /// the game has, else English. A --lang the game has no texts for is a bad flag; a damaged language
     /// file a content fault.
     /// </summary>
-    public static TextTable ChooseTexts(HostOptions options, IEnumerable<string> wanted)
+    public static TextTable ChooseTexts(HostOptions options, IEnumerable<string> wanted, string? contentRoot = null)
     {
-        var (texts, language) = PickTexts(options, wanted);
+        var (texts, language) = PickTexts(options, wanted, contentRoot ?? ContentLibrary.DefaultRoot());
         texts.Use(language);
         return texts;
     }
 
     /// <summary>The table and the language <see cref="ChooseTexts"/> would use, its file not read yet.</summary>
-    private static (TextTable, string) PickTexts(HostOptions options, IEnumerable<string> wanted)
+    private static (TextTable, string) PickTexts(HostOptions options, IEnumerable<string> wanted, string contentRoot)
     {
-        var texts = new TextTable(ContentLibrary.DefaultRoot(), SourceLanguage);
+        var texts = new TextTable(contentRoot, SourceLanguage);
         if (options.Language is { } asked && !texts.Languages.Contains(asked))
             throw new FormatException($"--lang expects {string.Join(" or ", texts.Languages)}, not \"{asked}\"");
         return (texts, options.Language ?? texts.Pick(wanted, DefaultLanguage));

@@ -1,54 +1,54 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Rendering;
-using Ironfield.Engine.Scenes;
 using Raylib_cs;
 
 namespace Ironfield.Engine.Audio;
 
 /// <summary>
-/// Plays clips on the sound device, each uploaded when first played, with a few voices per clip so
-/// rapid shots overlap, and let go of when unused assets are released. Without a device it says so once
-/// and stays silent.
+/// The sound device as the mix's output: one stream whose callback, on the device's own thread, asks the
+/// mixer for each block as the device wants it. Without a device it says so once and the game plays silently.
 /// </summary>
-internal sealed class DeviceAudio : IAudio, IDisposable
+internal sealed class DeviceAudio : ISoundOutput
 {
-    private const int VoicesPerClip = 4;
-    private const float HearingRange = 120f;
+    // The device's thread knows no object: the callback finds the mixer here.
+    private static Mixer? s_mixer;
 
-    private readonly Runtime _runtime;
-    private readonly LoadedAssets<Voices> _loaded;
+    private readonly AudioStream _stream;
     private readonly bool _ready;
-    private float _master = -1f;
-
-    /// <summary>One clip on the device: the sound and its aliases, taken in turn.</summary>
-    private sealed class Voices(Sound[] sounds)
-    {
-        private int _next;
-
-        public Sound Take()
-        {
-            var voice = sounds[_next];
-            _next = (_next + 1) % sounds.Length;
-            return voice;
-        }
-
-        public void Unload()
-        {
-            for (int i = 1; i < sounds.Length; i++) Raylib.UnloadSoundAlias(sounds[i]);
-            Raylib.UnloadSound(sounds[0]);
-        }
-    }
 
     /// <param name="device">Whether the sound device opened, from <see cref="OpenDevice"/>.</param>
-    public DeviceAudio(Runtime runtime, Task<bool> device)
+    public unsafe DeviceAudio(Runtime runtime, Mixer mixer, Task<bool> device)
     {
-        _runtime = runtime;
-        _loaded = new LoadedAssets<Voices>(() => runtime.Clock.FrameCount, v => v.Unload());
         _ready = device.GetAwaiter().GetResult();
-        if (_ready) runtime.Content.RegisterCache(_loaded);
-        else runtime.Log.Write("audio: no sound device; playing silently", LogLevel.Warning);
+        if (!_ready)
+        {
+            runtime.Log.Write("audio: no sound device; playing silently", LogLevel.Warning);
+            return;
+        }
+        Volatile.Write(ref s_mixer, mixer);
+        _stream = Raylib.LoadAudioStream(Mixer.Rate, 32, 2);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        // The library's centre pan takes a third off each side; the mix is already panned.
+        Raylib.SetAudioStreamVolume(_stream, 1f / 0.6875f);
+        Raylib.PlayAudioStream(_stream);
     }
+
+    public bool Ready => _ready;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Fill(void* buffer, uint frames)
+    {
+        var out_ = new Span<float>(buffer, (int)frames * 2);
+        if (Volatile.Read(ref s_mixer) is { } mixer)
+        {
+            try { mixer.Render(out_); }
+            catch (Exception) { out_.Clear(); }
+        }
+        else out_.Clear();
+    }
+
+    public void FrameDone(float seconds) { }
 
     /// <summary>
     /// Opens the sound device on a worker thread, true when it opened: reaching the sound server takes the
@@ -81,46 +81,12 @@ internal sealed class DeviceAudio : IAudio, IDisposable
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    public void PlayAt(SoundClip clip, Vector3 position)
-    {
-        if (!_ready) return;
-        if (!_loaded.TryUse(clip, clip, out var voices))
-        {
-            voices = Upload(clip);
-            _loaded.Add(clip, clip, voices);
-        }
-        var voice = voices.Take();
-        var mix = AudioMix.Of(_runtime);
-        if (mix.Master != _master) Raylib.SetMasterVolume(_master = mix.Master);
-
-        float volume = 1f, pan = 0.5f;
-        if (Camera.Main(_runtime) is { } listener)
-        {
-            var offset = position - listener.Owner.Position;
-            float distance = offset.Length();
-            volume = Math.Clamp(1f - distance / HearingRange, 0.15f, 1f);
-            if (distance > 1e-3f) pan = 0.5f - 0.3f * Vector3.Dot(offset / distance, listener.Owner.Right);
-        }
-        Raylib.SetSoundVolume(voice, volume * mix.Effects);
-        Raylib.SetSoundPan(voice, pan);
-        Raylib.PlaySound(voice);
-    }
-
-    private static Voices Upload(SoundClip clip)
-    {
-        var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
-        var first = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        var sounds = new Sound[VoicesPerClip];
-        sounds[0] = first;
-        for (int i = 1; i < sounds.Length; i++) sounds[i] = Raylib.LoadSoundAlias(first);
-        return new Voices(sounds);
-    }
-
     public void Dispose()
     {
-        _runtime.Content.UnregisterCache(_loaded);
-        _loaded.Clear();
-        if (_ready) Raylib.CloseAudioDevice();
+        if (!_ready) return;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Volatile.Write(ref s_mixer, null);
+        Raylib.CloseAudioDevice();
     }
 }

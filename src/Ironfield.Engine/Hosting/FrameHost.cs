@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Replays;
@@ -73,6 +74,7 @@ public abstract class FrameHost
         Recorder?.BeforeFrame(Runtime, frameTime);
         Simulate(frameTime);
         Runtime.Conclude(draw);
+        if (Runtime.GetService<IAudio>() is SoundDesk desk) desk.EndFrame(Runtime.Clock.FrameTime);
         Recorder?.AfterFrame(Runtime);
         Player?.AfterFrame(frame);
         return true;

@@ -20,6 +20,9 @@ public sealed record HostOptions
     public int? ScreenshotFrame { get; init; }
     public string? Replay { get; init; }
 
+    /// <summary>A WAV file that a headless run writes everything it plays into.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>The autopilot's mode as given, empty when the flag has no value; the game reads it.</summary>
     public string? Autopilot { get; init; }
     public int WindowWidth { get; init; } = 1280;
@@ -70,6 +73,7 @@ public sealed record HostOptions
         new("--lang", "CODE", "show the game's texts in that language for this run (ja or en)", (o, v) => o with { Language = v.Text() }),
         new("--briefing", null, "show the card before each mission even with --headless, --input or --autopilot, which skip it", (o, _) => o with { Briefing = true }),
         new("--uncapped", null, "draw frames as fast as the machine can, whatever frame rate the game asks for: for measuring", (o, _) => o with { Uncapped = true }),
+        new("--audio-out", "FILE.wav", "with --headless: write everything the run plays into a WAV file (the same run, the same file)", (o, v) => o with { AudioOut = v.Text() }),
         new("--watch", null, "load the scene in play again when a scene or template file changes; a file that does not load keeps the old one and says why on screen",
             (o, _) => o with { Watch = true }),
         new("--help", null, "print this help and end", (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
@@ -136,6 +140,7 @@ public sealed record HostOptions
         if (o.Replay is not null && Array.Find(ReplayOwns, f => seen.Contains(f)) is { } clash)
             throw new FormatException($"--replay plays what was recorded; drop {clash}");
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs a window; drop --headless");
+        if (o.AudioOut is not null && !o.Headless) throw new FormatException("--audio-out writes a headless run's sound; add --headless");
         return o;
     }
 
@@ -145,7 +150,7 @@ public sealed record HostOptions
     /// </summary>
     public void CheckOutputs()
     {
-        foreach (var (flag, path) in new[] { ("--dump", Dump), ("--log", LogFile), ("--screenshot", Screenshot) })
+        foreach (var (flag, path) in new[] { ("--dump", Dump), ("--log", LogFile), ("--screenshot", Screenshot), ("--audio-out", AudioOut) })
         {
             if (path is null || (flag == "--log" && path == "-")) continue;
             CheckWritable(flag, path);

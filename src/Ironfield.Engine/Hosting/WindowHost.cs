@@ -54,8 +54,9 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
         PlatformSetup.RegisterContentKinds(runtime);
         runtime.SetService<IScreen>(_screen);
-        _audio = new DeviceAudio(runtime, window.Audio);
-        runtime.SetService<IAudio>(_audio);
+        var desk = SoundDesk.Of(runtime);
+        _audio = new DeviceAudio(runtime, desk.Mixer, window.Audio);
+        if (_audio.Ready) desk.Output = _audio;
         _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
         TellWhereItRuns(window);
@@ -313,8 +314,8 @@ public sealed class WindowHost : FrameHost, IDisposable
         _disposed = true;
         if (_drawing) Raylib.EndDrawing();
         _renderer.Dispose();
+        if (SoundDesk.Of(Runtime).Output == _audio) SoundDesk.Of(Runtime).Output = null;
         _audio.Dispose();
-        Runtime.SetService<IAudio>(new SilentAudio());
         Runtime.SetService<IScreen>(new VirtualScreen(_screen.Width, _screen.Height));
         Raylib.CloseWindow();
     }

@@ -82,6 +82,7 @@ public sealed class Button : Component
     public void Click()
     {
         if (!Interactable) return;
+        UiCues.Clicked(this);
         Call(OnClick);
         Raise(Clicked, "click");
     }

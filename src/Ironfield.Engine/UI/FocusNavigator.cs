@@ -138,6 +138,7 @@ internal sealed class FocusNavigator
     private void Focus(Button? b)
     {
         if (_focused == b) return;
+        if (_focused is not null && b is not null) UiCues.Of(b.Runtime).Raise(UiCue.Move);
         if (_focused is not null) _focused.IsFocused = false;
         _focused = b;
         if (b is not null) b.IsFocused = true;

@@ -99,6 +99,7 @@ public sealed class GameSettings
         var mix = AudioMix.Of(_runtime);
         mix.Master = s.MasterVolume;
         mix.Effects = s.EffectsVolume;
+        mix.Music = s.MusicVolume;
         var window = WindowMode.Of(_runtime);
         window.Fullscreen = s.Fullscreen;
         window.Width = s.WindowWidth;

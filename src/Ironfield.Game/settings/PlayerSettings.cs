@@ -17,6 +17,7 @@ public sealed class PlayerSettings
 
     public float MasterVolume = 1f;
     public float EffectsVolume = 1f;
+    public float MusicVolume = 1f;
     public bool Fullscreen;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;

@@ -139,6 +139,7 @@ public static class SettingsFile
             ["format"] = Format,
             ["masterVolume"] = Math.Round(s.MasterVolume, 2),
             ["effectsVolume"] = Math.Round(s.EffectsVolume, 2),
+            ["musicVolume"] = Math.Round(s.MusicVolume, 2),
             ["fullscreen"] = s.Fullscreen,
             ["windowWidth"] = s.WindowWidth,
             ["windowHeight"] = s.WindowHeight,
@@ -163,6 +164,7 @@ public static class SettingsFile
     [
         ("masterVolume", (n, s) => s.MasterVolume = Volume(n)),
         ("effectsVolume", (n, s) => s.EffectsVolume = Volume(n)),
+        ("musicVolume", (n, s) => s.MusicVolume = Volume(n)),
         ("fullscreen", (n, s) => s.Fullscreen = Flag(n)),
         ("windowWidth", (n, s) => s.WindowWidth = Size(n, 320)),
         ("windowHeight", (n, s) => s.WindowHeight = Size(n, 200)),

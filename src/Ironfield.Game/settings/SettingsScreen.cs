@@ -27,6 +27,7 @@ public sealed class SettingsScreen : Behaviour
     public SceneObject? BindingList;
     public Label? MasterValue;
     public Label? EffectsValue;
+    public Label? MusicValue;
     public Label? SizeValue;
     public Button? ScreenButton;
     public Button? MouseAimButton;
@@ -77,6 +78,8 @@ public sealed class SettingsScreen : Behaviour
     public void MasterUp() => Change(s => s.MasterVolume = Stepped(s.MasterVolume, 1));
     public void EffectsDown() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, -1));
     public void EffectsUp() => Change(s => s.EffectsVolume = Stepped(s.EffectsVolume, 1));
+    public void MusicDown() => Change(s => s.MusicVolume = Stepped(s.MusicVolume, -1));
+    public void MusicUp() => Change(s => s.MusicVolume = Stepped(s.MusicVolume, 1));
     public void ToggleFullscreen() => Change(s => s.Fullscreen = !s.Fullscreen);
     public void SizeDown() => Change(s => SetSize(s, -1));
     public void SizeUp() => Change(s => SetSize(s, 1));
@@ -206,6 +209,7 @@ public sealed class SettingsScreen : Behaviour
         var s = Current;
         if (MasterValue is not null) MasterValue.Text = Percent(s.MasterVolume);
         if (EffectsValue is not null) EffectsValue.Text = Percent(s.EffectsVolume);
+        if (MusicValue is not null) MusicValue.Text = Percent(s.MusicVolume);
         if (SizeValue is not null && WindowMode.FitToDesktop((s.WindowWidth, s.WindowHeight), WindowMode.Of(Runtime).Desktop) is var (w, h))
             SizeValue.Text = $"{w} × {h}";
         if (ScreenButton is not null) ScreenButton.Caption = s.Fullscreen ? "全画面" : "ウィンドウ";

@@ -53,12 +53,12 @@ public class EngineBoundaryTests
     public void A_game_runtime_knows_the_games_sounds_memory_checker_and_tank_clearance()
     {
         using var runtime = GameRuntime();
-        Assert.Equal(["gun_shot", "shell_hit", "explosion", "pickup", "button_click"], SoundSynth.Of(runtime).Names);
+        Assert.Superset(new HashSet<string> { "gun_shot", "impact_metal", "explosion", "pickup", "engine_idle" }, SoundSynth.Of(runtime).Names.ToHashSet());
         foreach (var name in SoundSynth.Of(runtime).Names)
         {
             var clip = runtime.Content.Load<SoundClip>(name);
-            Assert.InRange(clip.Seconds, 0.02f, 2f);
-            Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f, $"{name} is nearly silent");
+            Assert.InRange(clip.Seconds, 0.02f, 60f);
+            Assert.True(clip.Samples.Max(MathF.Abs) is > 0.1f and <= 1f, $"{name} is nearly silent or clips");
         }
 
         using (var checker = NativeBridge.Of(runtime).Open(MemoryChecker.ClassName))

@@ -106,6 +106,17 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(told, notices.Any(n => n!.Contains("cannot read (" + broken + ":")));
     }
 
+    [Fact]
+    public void The_content_folder_given_is_the_one_whose_languages_are_offered()
+    {
+        var content = ContentCopy.Make(_dir, c => File.Delete(Path.Combine(c, "lang", "en.json")));
+        var stderr = new StringWriter();
+        int code = GameLauncher.Run(["--headless", "--frames", "1", "--lang", "en", "--store", Path.Combine(_dir, "p.db")], TextWriter.Null, stderr, content);
+
+        Assert.Equal(2, code);
+        Assert.Contains("--lang expects ja, not \"en\"", stderr.ToString());
+    }
+
     private static int UseAndClose(Ironfield.Engine.Storage.PrefStore store)
     {
         using (store) return store.GetInt("Air_Support");

@@ -31,6 +31,7 @@ public sealed class SettingsTests : IDisposable
             {
                 s.MasterVolume = 0.3f;
                 s.EffectsVolume = 0.6f;
+                s.MusicVolume = 0.4f;
                 s.Fullscreen = true;
                 (s.WindowWidth, s.WindowHeight) = (1600, 900);
                 s.MouseAim = false;
@@ -55,7 +56,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(PadButton.East, s.Bindings.PadOf(Action("camera")));
 
         var mix = AudioMix.Of(game.Runtime);
-        Assert.Equal((0.3f, 0.6f), (mix.Master, mix.Effects));
+        Assert.Equal((0.3f, 0.6f, 0.4f), (mix.Master, mix.Effects, mix.Music));
         var window = WindowMode.Of(game.Runtime);
         Assert.Equal((true, 1600, 900), (window.Fullscreen, window.Width, window.Height));
         Assert.Equal("en", TextTable.Of(game.Runtime).Language);

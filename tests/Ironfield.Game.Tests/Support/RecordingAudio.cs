@@ -10,5 +10,9 @@ public sealed class RecordingAudio : IAudio
 
     public void PlayAt(SoundClip clip, Vector3 position) => Played.Add((clip.Name, position));
 
+    public void Play(SoundClip clip, float volume = 1f, SoundBus bus = SoundBus.Effects) => Played.Add((clip.Name, Vector3.Zero));
+
+    public SoundLoop Loop(SoundClip clip, SoundBus bus = SoundBus.Effects) => SoundDesk.Unheard(clip, bus);
+
     public int Count(string clip) => Played.Count(p => p.Clip == clip);
 }
