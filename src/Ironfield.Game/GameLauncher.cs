@@ -69,6 +69,7 @@ public static class GameLauncher
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
+            Difficulty.OverrideFor(options, null);
         }
         catch (FormatException e) { return Usage(e, stderr); }
         catch (SceneFormatException e)
@@ -247,7 +248,10 @@ public static class GameLauncher
             runtime = CreateRuntime(options, null, texts.Table, contentRoot);
             GameLog.Attach(runtime, options, stdout, stderr, autopilot: pilotMode is not null);
             runtime.SetService(store);
-            runtime.SetService(BriefingRule.For(options, replay is null ? null : replay.Start.Flags ?? []));
+            var recordedFlags = replay is null ? null : replay.Start.Flags ?? [];
+            runtime.SetService(BriefingRule.For(options, recordedFlags));
+            // Read now, so that a damaged table ends the start in one line rather than a stage start.
+            Difficulty.Of(runtime).Override = Difficulty.OverrideFor(options, recordedFlags);
             // A scene that cannot be loaded leaves the game nowhere to go (on the boot screen for ever, say):
             // the run ends with the file's line, as when the first scene cannot be loaded.
             runtime.Scenes.LoadFailed += (_, e) => ExceptionDispatchInfo.Throw(e);

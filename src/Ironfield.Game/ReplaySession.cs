@@ -27,7 +27,7 @@ public static class ReplaySession
             Store = store.Entries().Select(e => new StoredValue(e.Key, e.Type, e.Value)).ToArray(),
             Notices = notices.Count > 0 ? notices.ToArray() : null,
             Settings = settings is null ? null : SettingsFile.ToText(settings),
-            Flags = Flow.BriefingRule.For(options, null).Shown ? [Flow.BriefingRule.RecordedFlag] : null,
+            Flags = Flow.RunFlags.Of(options),
         };
 #pragma warning disable RS0030 // a recording is named by the local time it began; the world never reads it
         try { return new ReplayRecorder(ReplayFolder.NewFile(folder, DateTime.Now), start); }

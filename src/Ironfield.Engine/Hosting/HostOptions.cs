@@ -43,6 +43,9 @@ public sealed record HostOptions
     /// <summary>Show the card before each mission in a scripted or headless run too.</summary>
     public bool Briefing { get; init; }
 
+    /// <summary>The difficulty for this run, over the player's settings; checked by the game.</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>--help: print what the options are and end.</summary>
     public bool ShowHelp { get; init; }
 
@@ -72,6 +75,7 @@ public sealed record HostOptions
             (o, v) => o with { Autopilot = v.Optional() ?? "" }),
         new("--lang", "CODE", "show the game's texts in that language for this run (ja or en)", (o, v) => o with { Language = v.Text() }),
         new("--briefing", null, "show the card before each mission even with --headless, --input or --autopilot, which skip it", (o, _) => o with { Briefing = true }),
+        new("--difficulty", "LEVEL", "easy, normal or hard for this run, over the settings' choice", (o, v) => o with { Difficulty = v.Text() }),
         new("--uncapped", null, "draw frames as fast as the machine can, whatever frame rate the game asks for: for measuring", (o, _) => o with { Uncapped = true }),
         new("--audio-out", "FILE.wav", "with --headless: write everything the run plays into a WAV file (the same run, the same file)", (o, v) => o with { AudioOut = v.Text() }),
         new("--watch", null, "load the scene in play again when a scene or template file changes; a file that does not load keeps the old one and says why on screen",

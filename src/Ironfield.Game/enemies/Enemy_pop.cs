@@ -57,7 +57,7 @@ public sealed class Enemy_pop : Behaviour
             int index = random.Range(0, enemys.Length);
             var spot = FreeSpot(at, taken);
             taken.Add(spot);
-            Spawn(enemys[index], spot, Quaternion.Identity);
+            Flow.Difficulty.Of(Runtime).Tune(Spawn(enemys[index], spot, Quaternion.Identity));
             elapsedTime = 0f;
         }
     }

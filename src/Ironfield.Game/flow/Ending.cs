@@ -21,7 +21,7 @@ public sealed class Ending : Behaviour
 
     protected override void Started()
     {
-        var totals = StageRecords.Totals(Runtime.Prefs());
+        var totals = StageRecords.Totals(Runtime.Prefs(), Difficulty.Of(Runtime).Current);
         stagesLabel?.Text = $"STAGES {totals.Stages}/{ProgressTables.StageKeys.Length}";
         timeLabel?.Text = "TIME " + StageRecords.Clock(totals.Time);
         shotsLabel?.Text = "SHOTS " + totals.Shots;

@@ -116,6 +116,7 @@ public sealed class GameManager : Behaviour
         p.SetFloat("TimeBetweenShot", 1.2f);
         p.Save();
         Flags.Static_Now_Stage_Flag = "S1";
+        Difficulty.Of(Runtime).Tune(S1!);
     }
 
     private void Resume()
@@ -136,6 +137,7 @@ public sealed class GameManager : Behaviour
             Need(Roots[index], stage).SetActive(true);
             Need(Tank, nameof(Tank)).SetActive(true);
             tank.Position = StartPositions[index];
+            Difficulty.Of(Runtime).Tune(Roots[index]!);
         }
         else tank.Position = placedAt;
 
@@ -234,9 +236,10 @@ public sealed class GameManager : Behaviour
         bool listed = UpdateClearTable(stage);
         if (rewriteTable && listed && InitialTableOf(stage) is { } initial) Prefs.SetString(stage, initial);
         var figures = Figures();
-        var (newTime, newScore) = madeHere ? StageRecords.Keep(Prefs, stage, figures) : (false, false);
+        var level = Difficulty.Of(Runtime).Current;
+        var (newTime, newScore) = madeHere ? StageRecords.Keep(Prefs, stage, figures, level) : (false, false);
         Prefs.Save();
-        Clear = new ClearReport(figures, madeHere, newTime, newScore);
+        Clear = new ClearReport(figures, madeHere, newTime, newScore, level);
         RunSceneSteps();
     }
 

@@ -20,6 +20,7 @@ public sealed class StageSummary : Behaviour
     public Label? scoreLabel;
     public Label? hpLabel;
     public Label? bestLabel;
+    public Label? levelLabel;
 
     public ClearFigures? Figures { get; private set; }
 
@@ -40,8 +41,9 @@ public sealed class StageSummary : Behaviour
         hitsLabel?.Text = "HITS " + clear.Hits;
         scoreLabel?.Text = "SCORE " + clear.Score;
         hpLabel?.Text = "HP " + clear.HP;
+        levelLabel?.Text = Difficulty.SummaryLine(report.Level);
         bestLabel?.Text = !report.Recorded ? NoRecordText
-            : $"BEST TIME {StageRecords.Clock(prefs.GetFloat(StageRecords.BestTimeKey(stage)))}{(report.NewTime ? " NEW!" : "")}" +
-              $"   BEST SCORE {prefs.GetInt(StageRecords.BestScoreKey(stage))}{(report.NewScore ? " NEW!" : "")}";
+            : $"BEST TIME {StageRecords.Clock(prefs.GetFloat(StageRecords.BestTimeKey(stage, report.Level)))}{(report.NewTime ? " NEW!" : "")}" +
+              $"   BEST SCORE {prefs.GetInt(StageRecords.BestScoreKey(stage, report.Level))}{(report.NewScore ? " NEW!" : "")}";
     }
 }

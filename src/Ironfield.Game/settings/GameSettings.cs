@@ -111,6 +111,7 @@ public sealed class GameSettings
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
         ViewShake.Of(_runtime).Scale = s.CameraShake switch { ShakeLevel.Reduced => 0.5f, ShakeLevel.Off => 0f, _ => 1f };
+        Difficulty.Of(_runtime).Chosen = Difficulty.Parse(s.Difficulty) ?? Level.Normal;
         ApplyLanguage();
     }
 

@@ -27,6 +27,9 @@ public sealed class PlayerSettings
     public string Language = "";
     public bool PauseOnFocusLoss = true;
     public bool ShowDiagnostics;
+
+    /// <summary>"easy", "normal" or "hard".</summary>
+    public string Difficulty = "normal";
     public Bindings Bindings = new();
     public ShakeLevel CameraShake = ShakeLevel.On;
 }

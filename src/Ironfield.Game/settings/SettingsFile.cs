@@ -147,6 +147,7 @@ public static class SettingsFile
             ["language"] = s.Language,
             ["pauseOnFocusLoss"] = s.PauseOnFocusLoss,
             ["showDiagnostics"] = s.ShowDiagnostics,
+            ["difficulty"] = s.Difficulty,
             ["bindings"] = bindings,
             ["cameraShake"] = s.CameraShake.ToString().ToLowerInvariant(),
         };
@@ -173,6 +174,7 @@ public static class SettingsFile
         ("pauseOnFocusLoss", (n, s) => s.PauseOnFocusLoss = Flag(n)),
         ("showDiagnostics", (n, s) => s.ShowDiagnostics = Flag(n)),
         ("cameraShake", (n, s) => s.CameraShake = Shake(n)),
+        ("difficulty", (n, s) => s.Difficulty = Flow.Difficulty.Parse(Text(n)) is { } level ? Flow.Difficulty.NameOf(level) : throw new FormatException()),
     ];
 
     /// <summary>The settings the text holds, each bad member left out with a line in <paramref name="problems"/>; null when the text is no JSON object.</summary>

@@ -5,6 +5,7 @@ using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.UI;
+using Ironfield.Game.Flow;
 
 namespace Ironfield.Game.Settings;
 
@@ -32,6 +33,7 @@ public sealed class SettingsScreen : Behaviour
     public Button? ScreenButton;
     public Button? MouseAimButton;
     public Button? LanguageButton;
+    public Button? DifficultyButton;
     public Button? FocusPauseButton;
     public Button? DiagnosticsButton;
     public Label? Status;
@@ -88,6 +90,13 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
+    /// <summary>The next difficulty in turn; it takes effect from the next stage start.</summary>
+    public void NextDifficulty() => Change(s =>
+    {
+        var next = ((int)(Difficulty.Parse(s.Difficulty) ?? Level.Normal) + 1) % 3;
+        s.Difficulty = Difficulty.NameOf((Level)next);
+    });
+
     public void NextLanguage()
     {
         var choices = new List<string> { "" };
@@ -216,6 +225,7 @@ public sealed class SettingsScreen : Behaviour
         if (MouseAimButton is not null) MouseAimButton.Caption = OnOff(s.MouseAim);
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
         if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
+        if (DifficultyButton is not null) DifficultyButton.Caption = Difficulty.Caption(Difficulty.Parse(s.Difficulty) ?? Level.Normal);
         if (LanguageButton is not null) LanguageButton.Caption = s.Language switch
         {
             "" => "システムに合わせる",
