@@ -347,6 +347,8 @@ public static class GameLauncher
         var desk = SoundDesk.Of(runtime);
         var recorder = new WavRecorder(desk.Mixer, path);
         desk.Output = recorder;
+        // What starts when, for checking the file against the run (or a recording of a device against the file).
+        desk.Mixer.Started = (clip, at) => runtime.Log.Write($"audio-out: {clip.Name} at {at / (double)Mixer.Rate:0.000} s (frame {runtime.Clock.FrameCount})", LogLevel.Debug);
         return recorder;
     }
 

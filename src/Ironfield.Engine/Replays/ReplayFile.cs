@@ -17,6 +17,9 @@ public sealed class ReplayFile
     /// <summary>The longest line: the end line, which names every object of the world, is the longest by far.</summary>
     public const int MaxLine = 8 * 1024 * 1024;
 
+    /// <summary>The most frames a replay may hold, nine hours at 60 a second: short frame lines would otherwise fill far more memory than text.</summary>
+    public const int MaxFrames = 2_000_000;
+
     private ReplayFile(ReplayStart start, List<ReplayFrame> frames, ReplayEnd? end)
     {
         Start = start;
@@ -108,6 +111,7 @@ public sealed class ReplayFile
                 {
                     var frame = ReplayChecks.Frame(Line<ReplayFrame>(name, line, at), $"{name}:{at}");
                     if (frame.F != frames.Count + 1) throw new FormatException($"{name}:{at}: frame {frame.F} where frame {frames.Count + 1} was due");
+                    if (frames.Count == MaxFrames) throw new FormatException($"{name}:{at}: more than {MaxFrames} frames; not read");
                     frames.Add(frame);
                 }
             }

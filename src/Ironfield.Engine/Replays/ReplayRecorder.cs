@@ -84,7 +84,7 @@ public sealed class ReplayRecorder : IDisposable
         _pending = null;
         if (frame.F % SketchEvery == 0) frame = frame with { Sketch = WorldState.Sketch(runtime).Select(p => p.Digest).ToArray() };
         // A replay past the reader's limit could not be played back; the session goes on unrecorded from here.
-        if (_written > ReplayFile.MaxBytes - ReplayFile.MaxLine)
+        if (_written > ReplayFile.MaxBytes - ReplayFile.MaxLine || frame.F > ReplayFile.MaxFrames)
         {
             Stop(runtime, "it is full");
             return;

@@ -27,7 +27,9 @@ public static partial class CacheFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message.ReplaceLineEndings(" ");
+            // The message names the probe, which the player never made; the folder is named by the caller.
+            var why = e.Message.ReplaceLineEndings(" ");
+            return why.Contains(" : '", StringComparison.Ordinal) ? why[..why.IndexOf(" : '", StringComparison.Ordinal)] : why;
         }
     }
 

@@ -36,6 +36,7 @@ public sealed class SettingsScreen : Behaviour
     public Button? DifficultyButton;
     public Button? FocusPauseButton;
     public Button? DiagnosticsButton;
+    public Button? ShakeButton;
     public Label? Status;
     public Label? StatusAction;
 
@@ -88,6 +89,8 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleMouseAim() => Change(s => s.MouseAim = !s.MouseAim);
     public void TogglePauseOnFocusLoss() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
+    /// <summary>On, then reduced, then off, then on again.</summary>
+    public void NextCameraShake() => Change(s => s.CameraShake = (ShakeLevel)(((int)s.CameraShake + 1) % 3));
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
     /// <summary>The next difficulty in turn; it takes effect from the next stage start.</summary>
@@ -225,6 +228,7 @@ public sealed class SettingsScreen : Behaviour
         if (MouseAimButton is not null) MouseAimButton.Caption = OnOff(s.MouseAim);
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
         if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
+        if (ShakeButton is not null) ShakeButton.Caption = s.CameraShake switch { ShakeLevel.Reduced => "弱め", ShakeLevel.Off => "オフ", _ => "オン" };
         if (DifficultyButton is not null) DifficultyButton.Caption = Difficulty.Caption(Difficulty.Parse(s.Difficulty) ?? Level.Normal);
         if (LanguageButton is not null) LanguageButton.Caption = s.Language switch
         {

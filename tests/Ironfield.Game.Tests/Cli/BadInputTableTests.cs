@@ -1,3 +1,4 @@
+using Ironfield.Engine.Replays;
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
@@ -69,6 +70,7 @@ public sealed class BadInputTableTests : IDisposable
         ["replay-fifo"] = () => (["--headless", "--replay", Fifo()], null),
         ["replay-device"] = () => (["--headless", "--replay", "/dev/zero"], null),
         ["replay-endless-line"] = () => (["--headless", "--replay", Packed(new byte[20 << 20])], null),
+        ["replay-too-many-frames"] = () => (["--headless", "--replay", Packed(System.Text.Encoding.UTF8.GetBytes(string.Join('\n', Enumerable.Range(1, ReplayFile.MaxFrames + 1).Select(f => Frame(f)).Prepend(ReplayStart))))], null),
         ["replay-bad-value"] = () => (["--headless", "--replay", Replay(ReplayStart.Replace("\"seed\":5", "\"seed\":\"abc\""), Frame(1))], null),
         ["replay-huge-axis"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2, ",\"input\":{\"axes\":{\"Vertical\":3e38}}"), Frame(3))], null),
         ["replay-cut-end"] = () => (["--headless", "--replay", Replay(ReplayStart, Frame(1), Frame(2), Frame(3), "{\"end\":3,\"hash\":\"ab")], null),

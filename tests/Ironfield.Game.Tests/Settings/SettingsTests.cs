@@ -318,4 +318,25 @@ public sealed class SettingsTests : IDisposable
         Assert.NotEqual(inFile, picked);
         Assert.Equal(picked.Length > 0 ? picked : texts.Pick(SystemLanguage.Preferred(), GameLauncher.DefaultLanguage), texts.Language);
     }
+
+    [Fact]
+    public void The_camera_shake_switch_goes_on_reduced_off_and_round_and_each_choice_is_written_and_felt()
+    {
+        using var game = new GameHarness();
+        GameSettings.Open(game.Runtime, FilePath);
+        game.Runtime.Scenes.LoadNow("Title");
+        game.Host.RunSeconds(3.2);
+        game.Object("Title_Canvas/Settings_Screen").Get<SettingsScreen>()!.Open();
+        game.Host.Step();
+        var path = "Title_Canvas/Settings_Screen/Panel/Box/Row_Shake/Switch";
+        var shake = Ironfield.Engine.Rendering.ViewShake.Of(game.Runtime);
+        var seen = new List<(string, ShakeLevel, float)>();
+        for (int i = 0; i < 4; i++)
+        {
+            seen.Add((game.Object(path).Get<Button>()!.Caption, SettingsFile.Read(FilePath).Settings.CameraShake, shake.Scale));
+            game.Object(path).Get<Button>()!.Click();
+            game.Host.Step();
+        }
+        Assert.Equal([("オン", ShakeLevel.On, 1f), ("弱め", ShakeLevel.Reduced, 0.5f), ("オフ", ShakeLevel.Off, 0f), ("オン", ShakeLevel.On, 1f)], seen);
+    }
 }
