@@ -47,7 +47,9 @@ public sealed class WindowHost : FrameHost, IDisposable
         _options = options;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
-        _devices = new DeviceInput(KeyBindings.Of(runtime));
+        void Tell(string line) => runtime.Log.Write(line, LogLevel.Notice);
+        DeviceInput.AddMappings(AppIdentity.Current.Folders.Config, line => runtime.Log.Write(line, LogLevel.Warning));
+        _devices = new DeviceInput(KeyBindings.Of(runtime), Tell);
         _mode = WindowMode.Of(runtime);
         _mode.Desktop = window.Desktop;
         _size = (options.WindowWidth, options.WindowHeight);
