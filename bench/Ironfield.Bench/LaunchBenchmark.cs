@@ -13,8 +13,11 @@ namespace Ironfield.Bench;
 /// costs. The release build a player runs is timed when it has been published
 /// (publish/ironfield-RID/, `dotnet publish src/Ironfield.Game -p:PublishProfile=RID`), else the build beside
 /// this benchmark, run by dotnet; the first line says which. Each run gets its own store and state and
-/// config folders, so the player's settings and replays are neither used nor touched.
-/// Options: --program PATH (an ironfield executable), --runs N (default 9; the median is printed, with the range).
+/// config folders, so the player's settings and replays are neither used nor touched, and one cache folder,
+/// which the first run fills: the driver's shader cache is warm. With --cold every run of the game and of the
+/// bare window starts with an empty cache folder, as at a first launch, so the driver compiles every shader
+/// again (the store and the system's file cache stay warm: the one is timed by its own benchmarks, the other is the machine's).
+/// Options: --program PATH (an ironfield executable), --runs N (default 9; the median is printed, with the range), --cold.
 /// </summary>
 public sealed class LaunchBenchmark : IBenchmark
 {
@@ -25,13 +28,19 @@ public sealed class LaunchBenchmark : IBenchmark
         if (args is ["--bare-window"]) return BareWindow();
         string? program = null;
         int runs = 9;
-        for (int i = 0; i < args.Length; i += 2)
+        bool cold = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            if (i + 1 < args.Length && args[i] == "--program") program = Path.GetFullPath(args[i + 1]);
-            else if (i + 1 < args.Length && args[i] == "--runs" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
+            if (args[i] == "--cold") cold = true;
+            else if (i + 1 < args.Length && args[i] == "--program") program = Path.GetFullPath(args[++i]);
+            else if (i + 1 < args.Length && args[i] == "--runs" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+            {
+                runs = n;
+                i++;
+            }
             else
             {
-                Console.Error.WriteLine("usage: launch [--program PATH] [--runs N]");
+                Console.Error.WriteLine("usage: launch [--program PATH] [--runs N] [--cold]");
                 return 2;
             }
         }
@@ -43,20 +52,23 @@ public sealed class LaunchBenchmark : IBenchmark
         {
             var (game, build) = Game(program);
             foreach (var a in new[] { "--frames", "1", "--log", "-", "--store", Path.Combine(scratch, "prefs.db") }) game.ArgumentList.Add(a);
-            game.Environment["XDG_STATE_HOME"] = Path.Combine(scratch, "state");
-            game.Environment["XDG_CONFIG_HOME"] = Path.Combine(scratch, "config");
             var bare = Command(Environment.ProcessPath!);
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") bare.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             bare.ArgumentList.Add(Name);
             bare.ArgumentList.Add("--bare-window");
 
             Console.WriteLine($"build: {build}");
-            Time(game);   // the first run makes the store and warms the disk cache
+            Console.WriteLine(cold ? "cache folder: empty for every run, as at a first launch" : "cache folder: warmed by a first run");
+            Folders(game, bare, Path.Combine(scratch, "warm"));
+            Time(game);   // the first run makes the store and warms the disk cache and the driver's shader cache
+            Time(bare);
             var shown = new List<double>();
             var exited = new List<double>();
             var bareShown = new List<double>();
             for (int i = 0; i < runs; i++)
             {
+                if (cold)
+                    foreach (var start in new[] { game, bare }) start.Environment["XDG_CACHE_HOME"] = Path.Combine(scratch, $"cold-{i}");
                 var (s, e) = Time(game);
                 shown.Add(s);
                 exited.Add(e);
@@ -71,6 +83,14 @@ public sealed class LaunchBenchmark : IBenchmark
         {
             Directory.Delete(scratch, recursive: true);
         }
+    }
+
+    /// <summary>Both programs keep their state, config and cache under <paramref name="root"/>.</summary>
+    private static void Folders(ProcessStartInfo game, ProcessStartInfo bare, string root)
+    {
+        foreach (var start in new[] { game, bare })
+            foreach (var kind in new[] { "state", "config", "cache" })
+                start.Environment[$"XDG_{kind.ToUpperInvariant()}_HOME"] = Path.Combine(root, kind);
     }
 
     /// <summary>The program to time and what to call it: the one asked for, the published release build, or the one beside this benchmark.</summary>

@@ -30,6 +30,9 @@ public sealed class PlaySession : IDisposable
         runtime.SetService(_store);
     }
 
+    /// <summary>The session's own store.</summary>
+    public PrefStore Store => _store;
+
     /// <summary>Times the stage was started again because it ended.</summary>
     public int Restarts { get; private set; }
 

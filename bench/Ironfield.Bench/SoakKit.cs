@@ -8,6 +8,7 @@ namespace Ironfield.Bench;
 /// at 1/60 s a frame and prints, at a dozen points along the way, the heap after a full collection, the
 /// objects alive and the frame cost since the last point. Exits 1 on a fault (an exception the runtime
 /// logged or one thrown out of a frame) or when the heap does not stay flat (<see cref="HeapStaysFlat"/>).
+/// With --window it plays in a window instead (<see cref="WindowSoak"/>, 10 minutes unless told).
 /// </summary>
 public sealed class SoakKit : IBenchmark
 {
@@ -17,6 +18,7 @@ public sealed class SoakKit : IBenchmark
 
     public int Run(string[] args)
     {
+        if (args.Contains("--window")) return InWindow(args);
         var options = KitOptions.Parse(Name, args, new() { ["stage"] = "S6", ["minutes"] = "60", ["seed"] = "1" });
         if (options is null) return 2;
         if (!Stages.Contains(options["stage"]) || !KitOptions.Number(options["minutes"], 0.1, out var minutes)
@@ -27,6 +29,18 @@ public sealed class SoakKit : IBenchmark
         }
         var result = Play(options["stage"], minutes, seed, Console.Out);
         return result.Faults == 0 && result.HeapFlat ? 0 : 1;
+    }
+
+    private int InWindow(string[] args)
+    {
+        var options = KitOptions.Parse(Name, args.Where(a => a != "--window").ToArray(), new() { ["stage"] = "S6", ["minutes"] = "10" });
+        if (options is null) return 2;
+        if (!Stages.Contains(options["stage"]) || !KitOptions.Number(options["minutes"], 0.1, out var minutes))
+        {
+            Console.Error.WriteLine("soak --window: --stage is S1 to S7, --minutes a number from 0.1");
+            return 2;
+        }
+        return WindowSoak.Run(args, options["stage"], minutes);
     }
 
     public sealed record Sample(double Minutes, double HeapMb, int Objects, double MedianMs, double P99Ms);

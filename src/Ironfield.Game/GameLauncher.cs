@@ -55,10 +55,14 @@ public static class GameLauncher
             if (options.WriteIcons is { } folder) return Desktop.DesktopFiles.WriteIcons(folder, stdout, stderr);
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
-            if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache && CacheFolder.Problem(cache) is { } unwritable)
+            if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache)
             {
-                stderr.WriteLine($"ironfield: cannot write the cache folder {cache} ({unwritable}); the graphics driver keeps no shader cache this time, so the first frames may be slow");
-                CacheFolder.TurnDriverCacheOff();
+                if (CacheFolder.Problem(cache) is { } unwritable)
+                {
+                    stderr.WriteLine($"ironfield: cannot write the cache folder {cache} ({unwritable}); the graphics driver keeps no shader cache this time, so the first frames may be slow");
+                    CacheFolder.TurnDriverCacheOff();
+                }
+                else DriverShaderCache.KeepIn(Path.Combine(cache, "shaders"));
             }
             // Asking the display takes milliseconds: it answers on a worker while the rest is read.
             display = options.Headless ? null : OpeningWindow.CheckDisplay();

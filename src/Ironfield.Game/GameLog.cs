@@ -15,12 +15,18 @@ public static class GameLog
 {
     public const string FileName = "ironfield.log";
 
+    /// <summary>Lines the log keeps in memory in a run of the game, for diagnostics.</summary>
+    public const int KeptLines = 1000;
+
     /// <summary>The log file of a run without --log PATH, or null when the system names no folder for it.</summary>
     public static string? DefaultPath() => AppIdentity.Current.Folders.State is { } state ? Path.Combine(state, FileName) : null;
 
     public static void Attach(Runtime runtime, HostOptions options, TextWriter stdout, TextWriter stderr, bool autopilot)
     {
         var log = runtime.Log;
+        // The copies have every line; kept in memory, the game's tens of lines a second would grow the heap
+        // by megabytes over the first minutes of play.
+        log.MaxKeptLines = KeptLines;
         bool everyLine = options.LogFile == "-";
         if (autopilot) log.CopyTo(stderr, LogLevel.Warning);
         else log.CopyTo(stdout, everyLine ? LogLevel.Debug : LogLevel.Notice);

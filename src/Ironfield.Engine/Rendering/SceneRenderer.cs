@@ -16,7 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Runtime _runtime;
     private readonly RenderWorld _world;
-    private readonly LitShader _shader = new();
+    // Compiled when the world first has something to draw: the boot screen has nothing, and on a first
+    // launch the driver would otherwise compile it before the first frame can show.
+    private LitShader? _shader;
     private readonly TextureCache _textures;
     private readonly UiPainter _painter;
     private readonly UiPen _pen = new();
@@ -45,7 +47,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Font = new GlyphFont(runtime, glyphs);
         _painter = new UiPainter(runtime, Font, _textures, _pen);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
@@ -68,7 +69,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// it, its interface's 2D calls: for drawing the same again elsewhere.
     /// </summary>
     public DrawnFrame Capture() =>
-        new(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, _shader.Shader, _worldStrokes, _screenStrokes);
+        new(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, Lit().Shader, _worldStrokes, _screenStrokes);
+
+    private LitShader Lit()
+    {
+        if (_shader is null)
+        {
+            _shader = new LitShader();
+            _material.Shader = _shader.Shader;
+        }
+        return _shader;
+    }
 
     /// <summary>
     /// The drawing's work that needs no window: the cameras and canvases to draw, the world's shapes sorted into
@@ -161,7 +172,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         var eye = camera.Owner.Position;
-        _shader.SetScene(light.Direction, light.Color, light.Ambient, eye, Rgb(light.Sky), new Vector2(camera.FogStart, camera.FogEnd));
+        if (_batches.Shapes > 0) DrawWorld(camera, light, eye);
+        _pen.Recording = first && _recordNext ? _worldStrokes : null;
+        DrawWorldCanvases();
+        _pen.Recording = null;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
+    }
+
+    private void DrawWorld(Camera camera, SkyLighting light, Vector3 eye)
+    {
+        Lit().SetScene(light.Direction, light.Color, light.Ambient, eye, Rgb(light.Sky), new Vector2(camera.FogStart, camera.FogEnd));
 
         UseTexture(null);
         _batches.Solid.Draw(_material);
@@ -184,18 +212,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawnTriangles += triangles;
-        _pen.Recording = first && _recordNext ? _worldStrokes : null;
-        DrawWorldCanvases();
-        _pen.Recording = null;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
     }
 
     private void UseTexture(Texture2D? texture)
@@ -245,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Font.Dispose();
         _textures.Dispose();
-        _shader.Dispose();
+        _shader?.Dispose();
         _batches.Dispose();
     }
 }

@@ -182,6 +182,12 @@ internal sealed class UiPainter
         _font.Require(text);
         float size = MathF.Max(1f, label.FontSize * s);
         var measured = _font.Measure(text, size);
+        // A text longer than its box is made smaller rather than let spill over its neighbours.
+        if (measured.X > box.Width && box.Width > 0f)
+        {
+            size = MathF.Max(1f, size * box.Width / measured.X);
+            measured = _font.Measure(text, size);
+        }
         float x = label.Align switch
         {
             TextAlign.Center => box.X + (box.Width - measured.X) / 2f,

@@ -23,7 +23,22 @@ public sealed class Canvas : Behaviour
     protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
     protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);
 
+    /// <summary>
+    /// The smallest box, in canvas pixels, in which this canvas's layout still holds without overlap; 0: the
+    /// reference size. A canvas that can be laid out smaller can be drawn larger: for the player's text size,
+    /// and in a small window so that its type stays readable.
+    /// </summary>
+    public float MinWidth;
+    public float MinHeight;
+
     /// <summary>Canvas pixels per window pixel's worth: the factor from this canvas to the window.</summary>
-    public float ScaleFor(float screenWidth, float screenHeight) =>
-        MathF.Max(1e-3f, MathF.Min(screenWidth / MathF.Max(1f, ReferenceWidth), screenHeight / MathF.Max(1f, ReferenceHeight)));
+    public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        float fit = MathF.Min(screenWidth / MathF.Max(1f, ReferenceWidth), screenHeight / MathF.Max(1f, ReferenceHeight));
+        float textSize = IsAttached ? UiScale.Of(Runtime).TextSize : 1f;
+        float wanted = MathF.Max(fit * textSize, UiScale.Readable);
+        float room = MathF.Min(screenWidth / MathF.Max(1f, MinWidth > 0f ? MinWidth : ReferenceWidth),
+            screenHeight / MathF.Max(1f, MinHeight > 0f ? MinHeight : ReferenceHeight));
+        return MathF.Max(1e-3f, MathF.Max(fit, MathF.Min(wanted, room)));
+    }
 }

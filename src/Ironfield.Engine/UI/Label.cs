@@ -14,4 +14,7 @@ public sealed class Label : Component
 
     /// <summary>Drop shadow under the glyphs, for text over a busy picture; clear for none.</summary>
     public Rgba Shadow = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A glyph used as a mark (a radar's blip) rather than a caption to be read: what must keep off captions may cover it.</summary>
+    public bool IsMark;
 }

@@ -61,5 +61,5 @@ internal sealed class TakenBoxes
 
     private static bool Covers(SceneObject obj) =>
         UiLayout.Find<Button>(obj) is not null || UiLayout.Find<Slider>(obj) is not null || UiLayout.Find<Joystick>(obj) is not null
-        || UiLayout.Find<ScrollList>(obj) is not null || UiLayout.Find<Label>(obj) is { Text.Length: > 0 };
+        || UiLayout.Find<ScrollList>(obj) is not null || UiLayout.Find<Label>(obj) is { Text.Length: > 0, IsMark: false };
 }

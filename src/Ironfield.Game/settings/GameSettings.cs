@@ -110,6 +110,7 @@ public sealed class GameSettings
             menu.PauseOnFocusLoss = s.PauseOnFocusLoss;
         AimSettings.Of(_runtime).MouseAim = s.MouseAim;
         Diagnostics.Of(_runtime).Shown = s.ShowDiagnostics;
+        UiScale.Of(_runtime).TextSize = s.TextSize / 100f;
         ViewShake.Of(_runtime).Scale = s.CameraShake switch { ShakeLevel.Reduced => 0.5f, ShakeLevel.Off => 0f, _ => 1f };
         Difficulty.Of(_runtime).Chosen = Difficulty.Parse(s.Difficulty) ?? Level.Normal;
         ApplyLanguage();

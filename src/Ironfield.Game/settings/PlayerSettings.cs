@@ -28,6 +28,8 @@ public sealed class PlayerSettings
     public bool PauseOnFocusLoss = true;
     public bool ShowDiagnostics;
 
+    /// <summary>The interface's size in percent: one of <see cref="Engine.UI.UiScale.TextSizes"/>.</summary>
+    public int TextSize = 100;
     /// <summary>"easy", "normal" or "hard".</summary>
     public string Difficulty = "normal";
     public Bindings Bindings = new();

@@ -32,7 +32,8 @@ public static class SettingsFile
         if (settings is null)
         {
             var moved = Aside(path, move: true);
-            return new SettingsRead(new PlayerSettings(), [moved is { } m ? WholeFileLost(m) : WholeFileLost(path) + " " + NotKept(path)], Writable: moved is not null);
+            // A folder that will not let it be moved will not take a new one either: the file stays as it is.
+            return new SettingsRead(new PlayerSettings(), [moved is { } m ? WholeFileLost(m) : Unreadable(path)], Writable: moved is not null);
         }
         if (problems.Count == 0) return new SettingsRead(settings, [], Writable: true);
         var kept = Aside(path, move: false);
@@ -147,6 +148,7 @@ public static class SettingsFile
             ["language"] = s.Language,
             ["pauseOnFocusLoss"] = s.PauseOnFocusLoss,
             ["showDiagnostics"] = s.ShowDiagnostics,
+            ["textSize"] = s.TextSize,
             ["difficulty"] = s.Difficulty,
             ["bindings"] = bindings,
             ["cameraShake"] = s.CameraShake.ToString().ToLowerInvariant(),
@@ -173,6 +175,7 @@ public static class SettingsFile
         ("language", (n, s) => s.Language = Text(n)),
         ("pauseOnFocusLoss", (n, s) => s.PauseOnFocusLoss = Flag(n)),
         ("showDiagnostics", (n, s) => s.ShowDiagnostics = Flag(n)),
+        ("textSize", (n, s) => s.TextSize = TextSize(n)),
         ("cameraShake", (n, s) => s.CameraShake = Shake(n)),
         ("difficulty", (n, s) => s.Difficulty = Flow.Difficulty.Parse(Text(n)) is { } level ? Flow.Difficulty.NameOf(level) : throw new FormatException()),
     ];
@@ -210,6 +213,9 @@ public static class SettingsFile
 
     private static float Volume(JsonNode node) =>
         node is JsonValue v && v.TryGetValue<double>(out var d) && d is >= 0 and <= 1 ? (float)d : throw new FormatException();
+
+    private static int TextSize(JsonNode node) =>
+        node is JsonValue v && v.TryGetValue<int>(out var n) && Engine.UI.UiScale.TextSizes.Contains(n) ? n : throw new FormatException();
 
     private static bool Flag(JsonNode node) => node is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new FormatException();
 

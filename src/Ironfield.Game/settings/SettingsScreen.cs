@@ -36,6 +36,7 @@ public sealed class SettingsScreen : Behaviour
     public Button? DifficultyButton;
     public Button? FocusPauseButton;
     public Button? DiagnosticsButton;
+    public Button? TextSizeButton;
     public Button? ShakeButton;
     public Label? Status;
     public Label? StatusAction;
@@ -91,6 +92,14 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleDiagnostics() => Change(s => s.ShowDiagnostics = !s.ShowDiagnostics);
     /// <summary>On, then reduced, then off, then on again.</summary>
     public void NextCameraShake() => Change(s => s.CameraShake = (ShakeLevel)(((int)s.CameraShake + 1) % 3));
+
+    /// <summary>100, 125 and 150 % in turn.</summary>
+    public void NextTextSize() => Change(s =>
+    {
+        var sizes = UiScale.TextSizes;
+        int at = Math.Max(0, sizes.ToList().IndexOf(s.TextSize));
+        s.TextSize = sizes[(at + 1) % sizes.Count];
+    });
 
     /// <summary>The system's language, then each language the game has, in turn.</summary>
     /// <summary>The next difficulty in turn; it takes effect from the next stage start.</summary>
@@ -228,6 +237,7 @@ public sealed class SettingsScreen : Behaviour
         if (MouseAimButton is not null) MouseAimButton.Caption = OnOff(s.MouseAim);
         if (FocusPauseButton is not null) FocusPauseButton.Caption = OnOff(s.PauseOnFocusLoss);
         if (DiagnosticsButton is not null) DiagnosticsButton.Caption = OnOff(s.ShowDiagnostics);
+        if (TextSizeButton is not null) TextSizeButton.Caption = s.TextSize.ToString(CultureInfo.InvariantCulture) + " %";
         if (ShakeButton is not null) ShakeButton.Caption = s.CameraShake switch { ShakeLevel.Reduced => "弱め", ShakeLevel.Off => "オフ", _ => "オン" };
         if (DifficultyButton is not null) DifficultyButton.Caption = Difficulty.Caption(Difficulty.Parse(s.Difficulty) ?? Level.Normal);
         if (LanguageButton is not null) LanguageButton.Caption = s.Language switch

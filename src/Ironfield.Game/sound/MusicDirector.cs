@@ -29,13 +29,14 @@ public sealed class MusicDirector
 
     private MusicDirector(Runtime runtime) => _runtime = runtime;
 
-    // The themes take a moment to make: once someone can hear them they are made ahead, on the pool, while the boot screen shows.
+    // Sounds take a moment to make, the themes most: once someone can hear them, all are made ahead on the
+    // pool while the boot screen shows, so neither the title nor the first stage waits for its sounds.
     private bool Heard()
     {
         if (_runtime.GetService<IAudio>() is not SoundDesk { Output: not null }) return false;
         if (_made.Count > 0) return true;
         var synth = SoundSynth.Of(_runtime);
-        foreach (var name in new[] { "music_title", "music_mission", "music_mission_tension", "sting_victory", "sting_defeat" })
+        foreach (var name in synth.Names)
             _made[name] = Task.Run(() => synth.Make(name));
         return true;
     }

@@ -338,6 +338,29 @@ public sealed class PrefStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_table_that_lost_its_primary_key_is_rebuilt_at_open_and_saves_work_again()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        // Two rows for one key, as a table without its key lets happen: the later one is the value.
+        Sql("CREATE TABLE prefs (key TEXT NOT NULL, type TEXT NOT NULL, value NOT NULL); PRAGMA application_id = 1229343812; PRAGMA user_version = 1;" +
+            "INSERT INTO prefs VALUES ('a', 'int', 1), ('b', 'string', 'x'), ('a', 'int', 2);");
+        using (var seen = PrefStore.Inspect(DbPath))
+            Assert.Equal(["its table had lost its key index"], seen.Damage);
+
+        using (var store = PrefStore.Open(DbPath))
+        {
+            Assert.Contains("lost its key index; it was rebuilt", store.RecoveryNote);
+            Assert.Equal((2, "x"), (store.GetInt("a"), store.GetString("b")));
+            store.SetInt("a", 3);
+            Assert.True(store.Save(), store.SaveError);
+        }
+        using var again = PrefStore.Open(DbPath);
+        Assert.Null(again.RecoveryNote);
+        Assert.Equal(3, again.GetInt("a"));
+        Assert.Equal(2, again.Entries().Count);
+    }
+
     private object? Sql(string sql)
     {
         using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");

@@ -55,7 +55,7 @@ public sealed class BannerPlacementTests
             foreach (var n in nodes)
             {
                 bool control = n.Object.Get<Button>() is not null || n.Object.Get<ScrollList>() is not null || n.Object.Get<Slider>() is not null;
-                bool caption = n.Object.Get<Label>() is { Text.Length: > 0 };
+                bool caption = n.Object.Get<Label>() is { Text.Length: > 0, IsMark: false };
                 var box = n.Box.Intersect(n.Clip);
                 if ((control || caption) && box.W > 0 && box.H > 0) yield return (n.Object.Name, Pixels(box, canvas.ScaleFor(screen.X, screen.Y)));
             }

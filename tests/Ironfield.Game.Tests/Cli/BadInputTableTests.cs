@@ -81,6 +81,7 @@ public sealed class BadInputTableTests : IDisposable
         ["content-bad-utf8"] = () => (Spoilt(c => EditBytes(c, "scenes/Title.json", "Main Camera", [0x4D, 0xC3, 0x28, 0xFF]), FromBoot), null),
         ["settings-bad-member"] = () => { Settings("""{ "effectsVolume": 0.25, "masterVolume": 3 }"""); return ([.. Play, "--lang", "en"], null); },
         ["settings-read-only-folder"] = () => (["--lang", "en", .. Play], ReadOnly(Settings("""{ "effectsVolume": 0.25, "masterVolume": 3 }"""))),
+        ["settings-damaged-read-only-folder"] = () => (["--lang", "en", .. Play], ReadOnly(Settings("{ \"masterVolume\": 0.5,"))),
         ["prefs-list-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "list", "--store", Store], null); },
         ["prefs-check-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "check", "--store", Store], null); },
         ["prefs-set-damaged"] = () => { FirstRun(); CutLastPage(); return (["prefs", "set", "Reg", "int", "2", "--store", Store], null); },

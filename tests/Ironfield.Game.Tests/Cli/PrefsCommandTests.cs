@@ -75,27 +75,40 @@ public sealed class PrefsCommandTests : IDisposable
         Assert.False(File.Exists(StorePath));
     }
 
-    [Fact]
-    public void ReadsOfADamagedStoreSayItIsDamagedAndChangeNothingUntilRepair()
+    /// <summary>A file that is no database at all, and a store that lost its last page (its index) but keeps its table.</summary>
+    [Theory]
+    [InlineData("garbage", "not a database", 0)]
+    [InlineData("cut", "failed its integrity check", 2)]
+    public void ReadsOfADamagedStoreSayItIsDamagedAndChangeNothingUntilRepair(string damage, string says, int entries)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(StorePath, "garbage");
+        if (damage == "garbage") File.WriteAllText(StorePath, "garbage");
+        else
+        {
+            Assert.Equal(0, Run("--store", StorePath, "set", "Nickname", "string", "ace").Code);
+            Assert.Equal(0, Run("--store", StorePath, "set", "Air_Support", "int", "7").Code);
+            using (var f = new FileStream(StorePath, FileMode.Open)) f.SetLength(f.Length - 4096);
+        }
+        var before = File.ReadAllBytes(StorePath);
 
         var list = Run("--store", StorePath, "list");
-        Assert.Equal((0, ""), (list.Code, list.Out));
-        Assert.Contains("is damaged (not a database); shown is what reads.", Assert.Single(list.Err));
-        Assert.Equal(1, Run("--store", StorePath, "get", "Reg").Code);
+        Assert.Equal(0, list.Code);
+        Assert.Equal(entries, list.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains($"is damaged ({says}); shown is what reads.", Assert.Single(list.Err));
+        Assert.Equal(damage == "cut" ? (0, "7\n") : (1, ""), (Run("--store", StorePath, "get", "Air_Support").Code, Run("--store", StorePath, "get", "Air_Support").Out));
         var check = Run("--store", StorePath, "check");
         Assert.Equal(1, check.Code);
-        Assert.Equal([$"{StorePath}: not a database", "Run \"ironfield prefs repair\" to keep the file aside and carry over every entry that reads."], check.Out.TrimEnd().Split('\n'));
+        Assert.Equal([$"{StorePath}: {says}", "Run \"ironfield prefs repair\" to keep the file aside and carry over every entry that reads."], check.Out.TrimEnd().Split('\n'));
         Assert.Equal(1, Run("--store", StorePath, "delete", "Reg").Code);
-        Assert.Equal("garbage", File.ReadAllText(StorePath));
+        Assert.Equal(1, Run("--store", StorePath, "set", "Reg", "int", "2").Code);
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
         Assert.Single(Directory.GetFiles(_dir));
 
         var repair = Run("--store", StorePath, "repair");
         Assert.Equal(0, repair.Code);
         Assert.Contains(".damaged-", repair.Out);
         Assert.Equal((0, ""), (Run("--store", StorePath, "check").Code, Run("--store", StorePath, "check").Out));
+        Assert.Equal(entries, Run("--store", StorePath, "list").Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Fact]

@@ -50,6 +50,37 @@ public class RadarTests
         Assert.Empty(radar.Shown);
     }
 
+    /// <summary>What each blip on the dial is drawn as: its mark and its colour.</summary>
+    private static List<(string Mark, string Colour)> Drawn(GameHarness game) =>
+        game.Object("Canvas/Radar/Dial/Blips").Children.Where(b => b.ActiveSelf)
+            .Select(b => b.Get<Ironfield.Engine.UI.Label>()!).Select(l => (l.Text, l.Color.ToString())).ToList();
+
+    [Fact]
+    public void Each_kind_on_the_radar_has_a_shape_of_its_own_not_only_a_colour()
+    {
+        using var game = new GameHarness().StartMain();
+        game.Host.Step();
+        var stage = game.Object("S1").SelfAndDescendants().ToList();
+        int tanks = stage.Count(o => o.Active && o.Has<Ironfield.Game.Enemies.DestroyObject_Enemy>());
+        int structures = stage.Count(o => o.Active && o.Has<Ironfield.Game.Enemies.DestroyObject>());
+        int mines = stage.Count(o => o.Active && o.Has<Ironfield.Game.Enemies.DestroyJirai>());
+        Assert.True(tanks > 0 && structures > 0 && mines > 0, "S1 should hold every kind");
+
+        var drawn = Drawn(game);
+        Assert.Equal(tanks, drawn.Count(d => d.Mark == "▲"));
+        Assert.Equal(structures, drawn.Count(d => d.Mark == "■"));
+        Assert.Equal(mines, drawn.Count(d => d.Mark == "×"));
+        // One mark, one kind: told apart without telling the colours apart.
+        Assert.All(drawn.GroupBy(d => d.Mark), g => Assert.Single(g.Select(d => d.Colour).Distinct()));
+        Assert.Equal(tanks + structures, game.Object("Canvas/Radar/Dial").Get<TargetRadar>()!.Shown.Count());
+
+        var mark = game.Object("AirSu_Mark");
+        mark.Position = game.Object("Tank").Position + new Vector3(0f, 0f, 30f);
+        mark.SetActive(true);
+        game.Host.Step();
+        Assert.Single(Drawn(game), d => d.Mark == "+");
+    }
+
     [Theory]
     [InlineData(10f, 0f, 12.5f, 0f)]    // inside the range: to scale
     [InlineData(0f, -30f, 0f, -37.5f)]  // the dial's y is the world's z

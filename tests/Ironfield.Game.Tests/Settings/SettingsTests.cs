@@ -38,6 +38,7 @@ public sealed class SettingsTests : IDisposable
                 s.Language = "en";
                 s.PauseOnFocusLoss = false;
                 s.ShowDiagnostics = true;
+                s.TextSize = 125;
                 s.CameraShake = ShakeLevel.Reduced;
                 Assert.True(s.Bindings.Bind(Action("fire"), 0, DevicePress.OfKey(Key.J)).Bound);
                 Assert.True(s.Bindings.Bind(Action("camera"), Bindings.PadSlot, DevicePress.OfPad(PadButton.East)).Bound);
@@ -50,8 +51,9 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(again.Problems);
         again.Apply();
         var s = again.Current;
-        Assert.Equal((0.3f, 0.6f, true, 1600, 900, false, "en", false, true),
-            (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.MouseAim, s.Language, s.PauseOnFocusLoss, s.ShowDiagnostics));
+        Assert.Equal((0.3f, 0.6f, true, 1600, 900, false, "en", false, true, 125),
+            (s.MasterVolume, s.EffectsVolume, s.Fullscreen, s.WindowWidth, s.WindowHeight, s.MouseAim, s.Language, s.PauseOnFocusLoss, s.ShowDiagnostics, s.TextSize));
+        Assert.Equal(1.25f, UiScale.Of(game.Runtime).TextSize);
         Assert.Equal(Key.J, s.Bindings.KeyOf(Action("fire"), 0));
         Assert.Equal(PadButton.East, s.Bindings.PadOf(Action("camera")));
 
@@ -100,6 +102,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("\"masterVolume\": 3", "Left out the setting \"masterVolume\", whose value (3) this game cannot use.")]
     [InlineData("\"fullscreen\": \"yes\"", "Left out the setting \"fullscreen\", whose value (\"yes\") this game cannot use.")]
     [InlineData("\"windowWidth\": 10", "Left out the setting \"windowWidth\", whose value (10) this game cannot use.")]
+    [InlineData("\"textSize\": 300", "Left out the setting \"textSize\", whose value (300) this game cannot use.")]
     [InlineData("\"cameraShake\": \"wobbly\"", "Left out the setting \"cameraShake\", whose value (\"wobbly\") this game cannot use.")]
     [InlineData("\"format\": 2", "The settings file is from a newer Ironfield (format 2); the settings this one knows are used.")]
     [InlineData("\"bindings\": { \"fire\": { \"keys\": [\"w\"] }, \"camera\": { \"keys\": [\"k\"] } }", "Left out the setting \"bindings.fire\", whose value ({\"keys\":[\"w\"]}) this game cannot use.")]
