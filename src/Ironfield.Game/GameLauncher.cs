@@ -60,7 +60,7 @@ public static class GameLauncher
                 if (CacheFolder.Problem(cache) is { } unwritable)
                 {
                     stderr.WriteLine($"ironfield: cannot write the cache folder {cache} ({unwritable}); the graphics driver keeps no shader cache this time, so the first frames may be slow");
-                    CacheFolder.TurnDriverCacheOff();
+                    DriverShaderCache.TurnOff();
                 }
                 else DriverShaderCache.KeepIn(Path.Combine(cache, "shaders"));
             }

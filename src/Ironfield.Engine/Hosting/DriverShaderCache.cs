@@ -21,6 +21,14 @@ public static partial class DriverShaderCache
         }
     }
 
+    /// <summary>Tells Mesa to keep no shader cache in this process: for a cache folder that takes no files, where it would die writing one.</summary>
+    public static void TurnOff()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        SetEnvironment("MESA_SHADER_CACHE_DISABLE", "true", overwrite: 1);
+        Environment.SetEnvironmentVariable("MESA_SHADER_CACHE_DISABLE", "true");
+    }
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnvironment(string name, string value, int overwrite);
 }

@@ -35,13 +35,23 @@ public sealed class RenderWorld
 
     internal void Add(ShapeRenderer s)
     {
+        s.ShownAt = _shapes.Count;
         _shapes.Add(s);
         Batches?.Came(s);
     }
 
+    // Effects' bits come and go by the hundred among thousands of shapes: searching the list for each one cost
+    // more than the rest of what they do. The last shape takes the place of the one that goes; the batches
+    // keep their own order, and the list's is read only when a window's batches are first made.
     internal void Remove(ShapeRenderer s)
     {
-        _shapes.Remove(s);
+        int at = s.ShownAt;
+        if (at < 0 || at >= _shapes.Count || _shapes[at] != s) return;
+        var last = _shapes[^1];
+        _shapes[at] = last;
+        last.ShownAt = at;
+        _shapes.RemoveAt(_shapes.Count - 1);
+        s.ShownAt = -1;
         Batches?.Went(s);
     }
     internal void Add(Camera c) => _cameras.Add(c);

@@ -70,6 +70,9 @@ public sealed class ShapeRenderer : Component
 
     private void Changed() => Batched?.Wake();
 
+    /// <summary>Where the shape stands in <see cref="RenderWorld.Shapes"/> while it is on show.</summary>
+    internal int ShownAt { get; set; } = -1;
+
     protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
     protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);
 

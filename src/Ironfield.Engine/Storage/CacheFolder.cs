@@ -1,12 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Ironfield.Engine.Storage;
 
 /// <summary>
 /// The cache folder is asked before a window opens: the GL driver keeps its shader cache there, maps the
 /// files it writes, and on a full disk dies of the first page it cannot back, with no word said.
 /// </summary>
-public static partial class CacheFolder
+public static class CacheFolder
 {
     private const int Probe = 64 * 1024;
 
@@ -32,16 +30,4 @@ public static partial class CacheFolder
             return why.Contains(" : '", StringComparison.Ordinal) ? why[..why.IndexOf(" : '", StringComparison.Ordinal)] : why;
         }
     }
-
-    /// <summary>Tells Mesa, the driver the game meets on Linux, to keep no shader cache in this process.</summary>
-    public static void TurnDriverCacheOff()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        // The driver reads the process's own environment, which .NET's setter does not reach on Unix.
-        SetEnv("MESA_SHADER_CACHE_DISABLE", "true", 1);
-        Environment.SetEnvironmentVariable("MESA_SHADER_CACHE_DISABLE", "true");
-    }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }

@@ -92,6 +92,22 @@ public sealed class GameManager : Behaviour
         Flags.Static_Controll_Flag = 1;
         if (!Prefs.HasKey("Reg")) FirstRun();
         else Resume();
+        ShowFirstCounts();
+    }
+
+    // A briefing holds the first frame step: the HUD shows the stage's figures under it from the start.
+    private void ShowFirstCounts()
+    {
+        var stage = Prefs.GetString("Now_Stage");
+        Need(Defence_HP_Slider, nameof(Defence_HP_Slider)).SetActive(stage == StageTargets.DefenceStage);
+        ShowCharges(Prefs.GetInt("Air_Support"));
+        try
+        {
+            var (destroyed, total) = CountTargets(Prefs.GetString(stage));
+            if (stage == StageTargets.DefenceStage) ShowTargets(Prefs.GetInt("Enemy_Wave"), Flags.Static_Enemy_Wave_S6);
+            else ShowTargets(total - destroyed, null);
+        }
+        catch (FormatException) { }   // the frame step tells of a damaged table
     }
 
     private void FirstRun()

@@ -1,7 +1,9 @@
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Game.Ads;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
+using Ironfield.Game.Settings;
 using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Flow;
@@ -47,6 +49,7 @@ public class BriefingTests
 
         Assert.Equal((world, ads), (clock.Time, clock.Uptime));
         Assert.Equal(standing, enemy.Position);
+        Assert.Equal("TARGET: 13", game.Label("Canvas/Panel_1/TargetLabel"));   // the HUD under the card has its figures
         Assert.Equal(0f, game.Object("GameManager").Get<MissionTally>()!.Elapsed);
 
         Press(game, i => i.Press(Key.Escape), i => i.Release(Key.Escape));   // Esc starts the fight, it does not pause
@@ -75,6 +78,16 @@ public class BriefingTests
         Press(game, press, release);
         Assert.False(CardUp(game), what);
         Assert.False(game.Runtime.Hold.IsHeld);
+    }
+
+    [Fact]
+    public void The_controls_name_the_keys_as_they_are_bound()
+    {
+        using var game = Briefed();
+        GameSettings.Of(game.Runtime).Change(s => s.Bindings.Bind(GameActions.Named("fire")!, 0, DevicePress.OfKey(Key.K)));
+        var fire = TextTokens.Of(game.Runtime).Fill(game.Label("Briefing_Canvas/Card/Controls/Row3/Keys"));
+        Assert.StartsWith("K、", fire);
+        Assert.DoesNotContain("Space", fire);
     }
 
     [Fact]
