@@ -174,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = camera.Owner.Position;
         if (_batches.Shapes > 0) DrawWorld(camera, light, eye);
         _pen.Recording = first && _recordNext ? _worldStrokes : null;
-        DrawWorldCanvases();
+        DrawWorldCanvases(eye);
         _pen.Recording = null;
 
         Rlgl.DrawRenderBatchActive();
@@ -237,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorldCanvases()
+    private void DrawWorldCanvases(Vector3 eye)
     {
         if (_boards.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -245,6 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var (canvas, nodes) in _boards)
         {
+            if (canvas.HideNearer > 0f && Vector3.DistanceSquared(canvas.Owner.Position, eye) < canvas.HideNearer * canvas.HideNearer) continue;
             float ppu = MathF.Max(1e-3f, canvas.PixelsPerUnit);
             _pen.Place(Matrix4x4.Transpose(Matrix4x4.CreateScale(1f / ppu, -1f / ppu, 1f) * canvas.Owner.WorldMatrix));
             _painter.Paint(nodes, 1f, clip: false);

@@ -19,6 +19,8 @@ public sealed class Canvas : Behaviour
 
     public bool WorldSpace;
     public float PixelsPerUnit = 100f;
+    /// <summary>A board is not drawn for a view nearer to it than this (0: always drawn), where it would fill the picture.</summary>
+    public float HideNearer;
 
     protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
     protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);

@@ -62,7 +62,8 @@ public sealed class Briefing : Behaviour
         var note = Runtime.Own(static () => new RetryNote());
         _retry = note.Coming;
         note.Coming = false;
-        if (!BriefingRule.Of(Runtime).Shown) return;
+        // The title's demo is no mission of the player's: it plays straight away.
+        if (!BriefingRule.Of(Runtime).Shown || Autopilot.AttractSession.Of(Runtime) is not null) return;
         Runtime.Hold.Hold(this, pauses: true);
         _phase = Phase.Mask;
     }

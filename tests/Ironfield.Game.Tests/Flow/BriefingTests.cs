@@ -144,6 +144,18 @@ public class BriefingTests
         Assert.Equal(shown, BriefingRule.For(HostOptions.Parse(["--headless"]), recorded).Shown);
 
     [Fact]
+    public void The_titles_demonstration_plays_without_a_card()
+    {
+        using var game = new GameHarness(seed: 3);
+        game.Runtime.SetService(new BriefingRule(true));
+        game.Runtime.Scenes.LoadNow("Title");
+        game.Host.RunSeconds(31 + Admob_Interstitial.MaskSeconds);
+        Assert.True(game.Runtime.Scenes.IsLoaded("Main"));
+        Assert.False(CardUp(game));
+        Assert.False(game.Runtime.Hold.IsHeld);
+    }
+
+    [Fact]
     public void A_runtime_told_nothing_shows_no_card()
     {
         using var game = new GameHarness().StartMain();
