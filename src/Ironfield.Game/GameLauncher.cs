@@ -52,6 +52,7 @@ public static class GameLauncher
                 stdout.Write(options.ShowHelp ? HostOptions.Help : BuildVersion.Line + "\n");
                 return 0;
             }
+            if (options.WriteIcons is { } folder) return Desktop.DesktopFiles.WriteIcons(folder, stdout, stderr);
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
             if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache)

@@ -55,6 +55,9 @@ public sealed record HostOptions
     /// <summary>--version: print the program's name and version and end.</summary>
     public bool ShowVersion { get; init; }
 
+    /// <summary>--write-icons DIR: write the program's icon files there and end.</summary>
+    public string? WriteIcons { get; init; }
+
     /// <summary>
     /// Every option the parser knows, in the order --help lists them. The parser reads this table and nothing
     /// else, so an option cannot be added without the line that explains it.
@@ -86,6 +89,7 @@ public sealed record HostOptions
             (o, _) => o with { Watch = true }),
         new("--help", null, "print this help and end", (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
         new("--version", null, "print the program's name and version and end", (o, _) => o with { ShowVersion = true }),
+        new("--write-icons", "DIR", "write the icon as PNG files (16 to 512 pixels) and a Windows .ico into DIR, and end", (o, v) => o with { WriteIcons = v.Text() }),
     ];
 
     /// <summary>The usage line of the running program: its name, these options, and its own commands.</summary>
