@@ -52,6 +52,7 @@ public static class GameLauncher
                 stdout.Write(options.ShowHelp ? HostOptions.Help : BuildVersion.Line + "\n");
                 return 0;
             }
+            if (options.WriteIcons is { } folder) return Desktop.DesktopFiles.WriteIcons(folder, stdout, stderr);
             options.CheckOutputs();
             if (!options.Headless) ComposeTable.SkipUnlessChosen();
             if (!options.Headless && AppIdentity.Current.Folders.Cache is { } cache)
@@ -73,6 +74,7 @@ public static class GameLauncher
             script = options.InputFile is { } file ? InputScript.Load(file) : null;
             replay = options.Replay is { } recorded ? ReplayFile.Read(recorded) : null;
             pilotMode = options.Autopilot is { } mode ? PilotModes.Parse(mode) : null;
+            if (options.Skill is { } skill) PilotSkills.Parse(skill);
             Difficulty.OverrideFor(options, null);
         }
         catch (FormatException e) { return Usage(e, stderr); }
@@ -194,7 +196,7 @@ public static class GameLauncher
                     var notices = PlayerNotices.Of(runtime);
                     foreach (var line in told) notices.Show(line);
                     ShowContentFaults(runtime, notices);
-                    if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout, watched: window is not null);
+                    if (pilotMode is { } flying) code = AutopilotRun.Fly(runtime, host, flying, stdout, watched: window is not null, PilotSkills.Parse(options.Skill ?? ""), options.Seed ?? 0);
                     else code = window?.Run() ?? RunHeadless((HeadlessHost)host);
                 }
                 catch (Exception e) when (e is SceneFormatException or FileNotFoundException)

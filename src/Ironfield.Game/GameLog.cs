@@ -1,13 +1,15 @@
+using System.Runtime.InteropServices;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 
 namespace Ironfield.Game;
 
 /// <summary>
-/// Where a run's log goes: every line to the log file ($XDG_STATE_HOME/ironfield/ironfield.log, the last
-/// session's kept beside it as ironfield.previous.log, or the file of --log PATH); the terminal gets one start
-/// line, the warnings and the errors, or every line with --log -. Under the autopilot stdout is its own, so
-/// warnings and errors go to stderr.
+/// Where a run's log goes: every line, stamped with its time and level, to the log file
+/// ($XDG_STATE_HOME/ironfield/ironfield.log, the last session's kept beside it as ironfield.previous.log, or the
+/// file of --log PATH); the terminal gets one start line, the warnings and the errors, or every line with
+/// --log -, bare. Under the autopilot stdout is its own, so warnings and errors go to stderr. A log file that
+/// cannot be written is told once on the terminal and on screen, and the game goes on without it until it can.
 /// </summary>
 public static class GameLog
 {
@@ -38,9 +40,10 @@ public static class GameLog
             try
             {
                 // A file asked for by name is the caller's to keep; the default one keeps the last session's beside it.
-                if (named) log.OpenFile(path);
-                else log.AddFile(new RotatingLogFile(path));
-                where = $"log: {path}";
+                var file = new RotatingLogFile(path, keepPrevious: !named);
+                Watch(runtime, file);
+                log.AddFile(file);
+                where = $"log: {file.Path}";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -48,5 +51,20 @@ public static class GameLog
             }
         }
         log.Write($"{AppIdentity.Current.Title} {BuildVersion.Number}, {where}", LogLevel.Notice);
+        log.Write($"build: {BuildVersion.Line}; system: {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}");
+        if (options.Headless) log.Write("graphics: none (headless); audio: none (headless)");
+    }
+
+    // The file's news arrives while the log is being written out, so it is told in the next frame.
+    private static void Watch(Runtime runtime, RotatingLogFile file)
+    {
+        file.Failed += reason => runtime.Post(() =>
+        {
+            var line = $"The log file {file.Path} cannot be written ({reason}); the game goes on and the log resumes when it can.";
+            runtime.Log.Write(line, LogLevel.Warning);
+            PlayerNotices.Of(runtime).Show(line);
+        });
+        file.Resumed += lost => runtime.Post(() =>
+            runtime.Log.Write($"The log file {file.Path} is written again; {lost} lines could not be written meanwhile.", LogLevel.Notice));
     }
 }

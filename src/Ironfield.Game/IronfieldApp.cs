@@ -9,7 +9,7 @@ namespace Ironfield.Game;
 /// <summary>What the engine learns from this game: its name and folders, its sounds, its native plug-in and the size of its tanks.</summary>
 public static class IronfieldApp
 {
-    public static readonly AppIdentity Identity = new("ironfield", "Ironfield", PrefsCommand.Synopsis);
+    public static readonly AppIdentity Identity = new("ironfield", "Ironfield", PrefsCommand.Synopsis) { Icon = Desktop.GameIcon.Render };
 
     /// <summary>How far a tank's centre keeps from obstacles on the walkable grid: half the player's tank's width (2.9) and a little room.</summary>
     public const float TankClearance = 1.55f;

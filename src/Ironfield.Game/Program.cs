@@ -1,6 +1,8 @@
 using Ironfield.Game;
 using Ironfield.Game.Cli;
+using Ironfield.Game.Desktop;
 
+ParentConsole.Join();
 var stdout = new GuardedWriter(Console.Out);
 var stderr = new GuardedWriter(Console.Error);
 int code;

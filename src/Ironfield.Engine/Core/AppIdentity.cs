@@ -11,6 +11,9 @@ public sealed record AppIdentity(string Name, string Title, string? OwnCommands 
 {
     private static AppIdentity _current = FromEntryAssembly();
 
+    /// <summary>The program's icon as square RGBA pixels of a given size, for its window; none when null.</summary>
+    public Func<int, byte[]>? Icon { get; init; }
+
     public static AppIdentity Current => Volatile.Read(ref _current);
 
     public static void Register(AppIdentity identity) => Volatile.Write(ref _current, identity);

@@ -28,16 +28,8 @@ public sealed class DebugLog : IDisposable
     /// <summary>Copies the lines of <paramref name="least"/> and above to <paramref name="writer"/>, which stays the caller's.</summary>
     public void CopyTo(TextWriter writer, LogLevel least) => Add(new LogCopy(writer, least, ownsWriter: false));
 
-    /// <summary>Copies every line to a new file at <paramref name="path"/> (the folder is made); the log closes it.</summary>
-    public void OpenFile(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        AddFile(new StreamWriter(path, append: false));
-    }
-
-    /// <summary>Copies every line to <paramref name="file"/>, which the log closes.</summary>
-    public void AddFile(TextWriter file) => Add(new LogCopy(file, LogLevel.Debug, ownsWriter: true));
+    /// <summary>Copies every line, stamped with its time and level, to <paramref name="file"/>, which the log closes.</summary>
+    public void AddFile(TextWriter file) => Add(new LogCopy(file, LogLevel.Debug, ownsWriter: true, stamped: true));
 
     private void Add(LogCopy copy)
     {

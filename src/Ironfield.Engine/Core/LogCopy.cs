@@ -3,13 +3,15 @@ namespace Ironfield.Engine.Core;
 /// <summary>
 /// One place the log is copied to, with the lines of at least one level. A line that comes again frame after
 /// frame is written once; when it stops, one line tells how many more times it came ("… repeated 3600 times").
+/// A stamped copy (a file) puts the time and the level in front of each line (<see cref="LogStamp"/>).
 /// </summary>
-internal sealed class LogCopy(TextWriter writer, LogLevel least, bool ownsWriter)
+internal sealed class LogCopy(TextWriter writer, LogLevel least, bool ownsWriter, bool stamped = false)
 {
     private sealed class Run
     {
         public long Order;
         public int Repeats;
+        public LogLevel Level;
     }
 
     // Lines that came in the last frame written, in the order they were first written, with their repeats since.
@@ -25,7 +27,12 @@ internal sealed class LogCopy(TextWriter writer, LogLevel least, bool ownsWriter
         _here.Clear();
         foreach (var (line, level) in frame)
             if (level >= least) _here.Add(line);
-        if (_here.Count == 0 && _running.Count == 0) return;
+        if (_here.Count == 0 && _running.Count == 0)
+        {
+            // Nothing to write; a file that failed may still want to try again.
+            writer.Flush();
+            return;
+        }
 
         _ended.Clear();
         foreach (var run in _running)
@@ -44,8 +51,8 @@ internal sealed class LogCopy(TextWriter writer, LogLevel least, bool ownsWriter
                 run.Repeats++;
                 continue;
             }
-            _running[line] = new Run { Order = ++_order };
-            Put(line);
+            _running[line] = new Run { Order = ++_order, Level = level };
+            Put(line, level);
         }
         writer.Flush();
     }
@@ -54,7 +61,7 @@ internal sealed class LogCopy(TextWriter writer, LogLevel least, bool ownsWriter
     public void PutAtOnce(string line, LogLevel level)
     {
         if (level < least) return;
-        Put(line);
+        Put(line, level);
         writer.Flush();
     }
 
@@ -72,11 +79,12 @@ internal sealed class LogCopy(TextWriter writer, LogLevel least, bool ownsWriter
         if (run.Repeats == 0) return;
         // Next to its line the count needs no quote; after other lines it names what it counts.
         var count = run.Repeats == 1 ? "… repeated once" : $"… repeated {run.Repeats} times";
-        Put(_lastWritten == line ? count : $"{count}: {line}");
+        Put(_lastWritten == line ? count : $"{count}: {line}", run.Level);
     }
 
-    private void Put(string line)
+    private void Put(string line, LogLevel level)
     {
+        if (stamped) writer.Write(LogStamp.Now(level));
         writer.Write(line);
         writer.Write('\n');
         _lastWritten = line;

@@ -25,6 +25,9 @@ public sealed record HostOptions
 
     /// <summary>The autopilot's mode as given, empty when the flag has no value; the game reads it.</summary>
     public string? Autopilot { get; init; }
+
+    /// <summary>How well the autopilot plays, as given; the game reads it.</summary>
+    public string? Skill { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
@@ -52,6 +55,9 @@ public sealed record HostOptions
     /// <summary>--version: print the program's name and version and end.</summary>
     public bool ShowVersion { get; init; }
 
+    /// <summary>--write-icons DIR: write the program's icon files there and end.</summary>
+    public string? WriteIcons { get; init; }
+
     /// <summary>
     /// Every option the parser knows, in the order --help lists them. The parser reads this table and nothing
     /// else, so an option cannot be added without the line that explains it.
@@ -73,6 +79,7 @@ public sealed record HostOptions
         new("--replay", "FILE", "play back a recorded session on a copy of its store and say whether it matches", (o, v) => o with { Replay = v.Text() }),
         new("--autopilot", "[gun|any]", "the game plays itself: gun fires the gun only (the default), any also calls air support",
             (o, v) => o with { Autopilot = v.Optional() ?? "" }),
+        new("--skill", "novice|average|expert", "how well the autopilot plays (default expert)", (o, v) => o with { Skill = v.Text() }),
         new("--lang", "CODE", "show the game's texts in that language for this run (ja or en)", (o, v) => o with { Language = v.Text() }),
         new("--briefing", null, "show the card before each mission even with --headless, --input or --autopilot, which skip it", (o, _) => o with { Briefing = true }),
         new("--difficulty", "LEVEL", "easy, normal or hard for this run, over the settings' choice", (o, v) => o with { Difficulty = v.Text() }),
@@ -82,6 +89,7 @@ public sealed record HostOptions
             (o, _) => o with { Watch = true }),
         new("--help", null, "print this help and end", (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
         new("--version", null, "print the program's name and version and end", (o, _) => o with { ShowVersion = true }),
+        new("--write-icons", "DIR", "write the icon as PNG files (16 to 512 pixels) and a Windows .ico into DIR, and end", (o, v) => o with { WriteIcons = v.Text() }),
     ];
 
     /// <summary>The usage line of the running program: its name, these options, and its own commands.</summary>
@@ -143,6 +151,7 @@ public sealed record HostOptions
         // A replay brings its own start, input, frame times, window size and a copy of its store.
         if (o.Replay is not null && Array.Find(ReplayOwns, f => seen.Contains(f)) is { } clash)
             throw new FormatException($"--replay plays what was recorded; drop {clash}");
+        if (o.Skill is not null && o.Autopilot is null) throw new FormatException("--skill is the autopilot's; add --autopilot");
         if (o.Screenshot is not null && o.Headless) throw new FormatException("--screenshot needs a window; drop --headless");
         if (o.AudioOut is not null && !o.Headless) throw new FormatException("--audio-out writes a headless run's sound; add --headless");
         return o;

@@ -54,6 +54,7 @@ public sealed class OpeningWindow
             window.Release();
             throw new HostException("no display: the window could not be opened");
         }
+        IconFiles.ShowOnWindow(AppIdentity.Current);
         int monitor = Raylib.GetCurrentMonitor();
         int desktopW = Raylib.GetMonitorWidth(monitor), desktopH = Raylib.GetMonitorHeight(monitor);
         window.Desktop = desktopW > 0 && desktopH > 0 ? (desktopW, desktopH) : null;

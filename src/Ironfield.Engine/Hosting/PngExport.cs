@@ -2,16 +2,20 @@ using Raylib_cs;
 
 namespace Ironfield.Engine.Hosting;
 
-/// <summary>PNG encoding of 24-bit RGB pictures through the image library; it needs no window.</summary>
+/// <summary>PNG encoding of 24-bit RGB and 32-bit RGBA pictures through the image library; it needs no window.</summary>
 internal static class PngExport
 {
-    public static unsafe byte[] EncodeRgb(int width, int height, byte[] rgb)
+    public static byte[] EncodeRgb(int width, int height, byte[] rgb) => Encode(width, height, rgb, 3, PixelFormat.UncompressedR8G8B8);
+
+    public static byte[] EncodeRgba(int width, int height, byte[] rgba) => Encode(width, height, rgba, 4, PixelFormat.UncompressedR8G8B8A8);
+
+    private static unsafe byte[] Encode(int width, int height, byte[] data, int channels, PixelFormat format)
     {
-        if (width <= 0 || height <= 0 || rgb.Length != width * height * 3)
-            throw new ArgumentException($"{width}x{height} RGB needs {width * height * 3} bytes, not {rgb.Length}");
-        fixed (byte* pixels = rgb)
+        if (width <= 0 || height <= 0 || data.Length != width * height * channels)
+            throw new ArgumentException($"{width}x{height} with {channels} channels needs {width * height * channels} bytes, not {data.Length}");
+        fixed (byte* pixels = data)
         {
-            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = format };
             int size = 0;
             using var fileType = ".png".ToUtf8Buffer();
             byte* png = Raylib.ExportImageToMemory(image, fileType.AsPointer(), &size);

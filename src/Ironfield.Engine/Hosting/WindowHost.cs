@@ -47,7 +47,9 @@ public sealed class WindowHost : FrameHost, IDisposable
         _options = options;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
-        _devices = new DeviceInput(KeyBindings.Of(runtime));
+        void Tell(string line) => runtime.Log.Write(line, LogLevel.Notice);
+        DeviceInput.AddMappings(AppIdentity.Current.Folders.Config, line => runtime.Log.Write(line, LogLevel.Warning));
+        _devices = new DeviceInput(KeyBindings.Of(runtime), Tell);
         _mode = WindowMode.Of(runtime);
         _mode.Desktop = window.Desktop;
         _size = (options.WindowWidth, options.WindowHeight);
@@ -59,6 +61,19 @@ public sealed class WindowHost : FrameHost, IDisposable
         if (_audio.Ready) desk.Output = _audio;
         _renderer = new SceneRenderer(runtime, window.Glyphs);
         _draw = Draw;
+        TellWhereItRuns(window);
+    }
+
+    // What a player's log must say for anyone to make sense of it: the driver, the window and screen, the sound.
+    private void TellWhereItRuns(OpeningWindow window)
+    {
+        Runtime.Log.Write(GraphicsFacts.Describe());
+        int monitor = Raylib.GetCurrentMonitor();
+        var scale = Raylib.GetWindowScaleDPI();
+        Runtime.Log.Write($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawn {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), " +
+            $"display: {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, scale {scale.X:0.##}");
+        // A missing device has said so already.
+        if (window.Audio.GetAwaiter().GetResult()) Runtime.Log.Write("audio: the system's default output device");
     }
 
     /// <summary>Opens the window; a <see cref="HostException"/> with one line where no display can be had.</summary>

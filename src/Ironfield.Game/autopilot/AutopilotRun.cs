@@ -10,9 +10,9 @@ public static class AutopilotRun
     private const double WatchedAfterOutcome = 8.0;
 
     /// <summary>Plays until the outcome; a <paramref name="watched"/> run (a window) then stays on a while so the end can be seen.</summary>
-    public static int Fly(Runtime runtime, FrameHost host, PilotMode mode, TextWriter stdout, bool watched = false)
+    public static int Fly(Runtime runtime, FrameHost host, PilotMode mode, TextWriter stdout, bool watched = false, PilotSkill skill = PilotSkill.Expert, int seed = 0)
     {
-        var pilot = new Pilot(runtime, mode, stdout);
+        var pilot = new Pilot(runtime, mode, stdout, skill: skill, seed: seed);
         PilotSeat.Of(runtime).Take(pilot);
         bool open = true;
         while (pilot.Outcome is null && (open = host.NextFrame())) { }

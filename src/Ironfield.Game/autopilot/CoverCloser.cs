@@ -16,13 +16,17 @@ public sealed class CoverCloser
     private const double ReadBriefing = 2.0;
 
     private readonly Runtime _runtime;
-    private readonly List<UiNode> _nodes = new();
+    private readonly ScreenControls _controls;
     private object? _cover;
     private double _seenAt;
     // Real seconds since the pilot first looked: a pausing cover stops the covers' own clock.
     private double _looking;
 
-    public CoverCloser(Runtime runtime) => _runtime = runtime;
+    public CoverCloser(Runtime runtime)
+    {
+        _runtime = runtime;
+        _controls = new ScreenControls(runtime);
+    }
 
     /// <summary>Whether a cover is up; clicks its close control once the pilot has had time to see it.</summary>
     public bool Handle(Eyes eyes, Hands hands)
@@ -43,25 +47,12 @@ public sealed class CoverCloser
             if (now - _seenAt >= ReadBriefing) hands.Tap(Ironfield.Engine.Input.Key.Enter);
             return true;
         }
-        if (now - _seenAt >= TakeIn && CloseControl(cover.Owner, eyes.ScreenSize) is { } at)
+        if (now - _seenAt >= TakeIn && _controls.Where(o => o.Get<Button>() is { Caption: CloseCaption } && Eyes.IsPartOf(o, cover.Owner), eyes.ScreenSize) is { } at)
         {
             hands.Click(at);
             // A second look before another click, should the first not take.
             _seenAt = now + 0.4;
         }
         return true;
-    }
-
-    private Vector2? CloseControl(SceneObject panel, Vector2 screen)
-    {
-        Canvas? canvas = null;
-        for (var o = panel; o is not null && canvas is null; o = o.Parent) canvas = o.Get<Canvas>();
-        if (canvas is null) return null;
-        UiLayout.Build(canvas, UiLayout.ScreenBox(canvas, screen), _nodes);
-        float scale = canvas.ScaleFor(screen.X, screen.Y);
-        foreach (var node in _nodes)
-            if (node.Object.Get<Button>() is { Caption: CloseCaption } && Eyes.IsPartOf(node.Object, panel))
-                return node.Box.Center * scale;
-        return null;
     }
 }

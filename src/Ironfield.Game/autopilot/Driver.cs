@@ -19,6 +19,8 @@ public sealed class Driver
     private const double StuckWindow = 1.2;
     private const float StuckDistance = 0.5f;
     private const float FacingSlack = 25f;
+    /// <summary>Once facing, the hull counts as facing until this far off: driving on may swing it past the slack.</summary>
+    private const float FacingLost = 60f;
     /// <summary>Less than this much swing in a stuck window while turning on the spot: the hull is caught.</summary>
     private const float StuckTurn = 3f;
 
@@ -34,6 +36,7 @@ public sealed class Driver
     private float _turnWatchFrom;
     private double _turnWatchAt = double.NegativeInfinity;
     private double _backOutUntil = double.NegativeInfinity;
+    private bool _facing;
 
     public Driver(Runtime runtime) => _runtime = runtime;
 
@@ -84,7 +87,8 @@ public sealed class Driver
     {
         float heading = Bearing.Of(hull.Forward);
         float turn = Bearing.Turn(heading, Bearing.Of(point - hull.Position));
-        if (MathF.Abs(turn) <= FacingSlack)
+        _facing = MathF.Abs(turn) <= (_facing ? FacingLost : FacingSlack);
+        if (_facing)
         {
             _turnWatchAt = double.NegativeInfinity;
             return true;

@@ -13,15 +13,26 @@ public enum TargetKind { Tank, Structure, Mine }
 public readonly record struct Sighting(SceneObject Target, TargetKind Kind, Vector3 Centre, float Radius);
 
 /// <summary>
-/// What a player sees through the main camera: targets inside the picture and not hidden behind anything
-/// (a ray from the camera reaches them first), and where a point falls on the window.
+/// What a player sees through the main camera, read off a coarse copy of the frame's picture: targets
+/// inside the picture with some of their own shape showing, points nothing drawn stands in front of, and
+/// whether the line a shell would take shows clear of anything drawn.
 /// </summary>
 public sealed class Eyes
 {
     /// <summary>Farther than this a target is a speck in the haze.</summary>
     public const float SightRange = 75f;
+    /// <summary>A surface this little in front of a point on a shell's line stands in its way; nearer the camera it only hides the line.</summary>
+    private const float InTheWay = 1.5f;
+    private const float LineStep = 0.5f;
+    /// <summary>The picture is copied afresh every this many frames: a twentieth of a second, well inside a reaction time.</summary>
+    private const int FramesPerLook = 3;
 
     private readonly Runtime _runtime;
+    private readonly SightPicture _picture = new();
+    private readonly List<Sighting> _seen = new();
+    private readonly List<DestructibleTarget> _targets = new();
+    private readonly List<DestroyJirai> _mines = new();
+    private int _drawnFrame = -1;
 
     public Eyes(Runtime runtime) => _runtime = runtime;
 
@@ -29,42 +40,108 @@ public sealed class Eyes
 
     public Camera? Camera => Camera.Main(_runtime);
 
-    public List<Sighting> Look()
+    /// <summary>The picture as last copied, at most a few frames old however often it is looked at; null without a camera.</summary>
+    private SightPicture? Picture
     {
-        var seen = new List<Sighting>();
-        if (Camera is null) return seen;
-        foreach (var target in _runtime.FindAll<DestructibleTarget>())
-            Consider(target.Owner, target.Owner.Tag.StartsWith("Enemy", StringComparison.Ordinal) ? TargetKind.Tank : TargetKind.Structure, seen);
-        foreach (var mine in _runtime.FindAll<DestroyJirai>()) Consider(mine.Owner, TargetKind.Mine, seen);
-        return seen;
+        get
+        {
+            if (Camera is not { } camera) return null;
+            int frame = _runtime.Clock.FrameCount;
+            if (frame - _drawnFrame >= FramesPerLook || frame < _drawnFrame || !_picture.Drawn)
+            {
+                _picture.Draw(camera, ScreenSize, RenderWorld.Of(_runtime).Shapes, SightRange + 10f);
+                _drawnFrame = frame;
+            }
+            return _picture;
+        }
     }
 
-    private void Consider(SceneObject target, TargetKind kind, List<Sighting> into)
+    /// <summary>The targets in view now. The list is the eyes' own and changes at the next look.</summary>
+    public IReadOnlyList<Sighting> Look()
+    {
+        _seen.Clear();
+        if (Picture is null) return _seen;
+        _targets.Clear();
+        _mines.Clear();
+        _runtime.FindAll(_targets);
+        _runtime.FindAll(_mines);
+        foreach (var target in _targets)
+            Consider(target.Owner, target.Owner.Tag.StartsWith("Enemy", StringComparison.Ordinal) ? TargetKind.Tank : TargetKind.Structure);
+        foreach (var mine in _mines) Consider(mine.Owner, TargetKind.Mine);
+        return _seen;
+    }
+
+    private void Consider(SceneObject target, TargetKind kind)
     {
         var (centre, radius, _) = Shape(target);
-        if (InPlainView(centre, target, radius)) into.Add(new Sighting(target, kind, centre, radius));
+        if (Shows(target, centre, radius)) _seen.Add(new Sighting(target, kind, centre, radius));
+    }
+
+    /// <summary>Whether some of the target's own drawn shape shows in the picture, near enough to make out.</summary>
+    public bool Shows(SceneObject target, Vector3 centre, float radius)
+    {
+        if (!InPicture(centre) || Picture is not { } picture) return false;
+        var (min, max) = (centre - new Vector3(radius * 1.5f), centre + new Vector3(radius * 1.5f));
+        if (picture.Cover(min, max) is { } box)
+            for (int y = box.Y0; y <= box.Y1; y++)
+                for (int x = box.X0; x <= box.X1; x++)
+                    if (picture.OwnerAt(y * picture.Columns + x) is { } owner && IsPartOf(owner, target)) return true;
+        // Smaller than a cell: seen where nothing stands in front of its middle.
+        return InPlainView(centre, target, radius);
     }
 
     /// <summary>The middle of what can be hit, its half width across the ground and its half height.</summary>
     public static (Vector3 Centre, float Radius, float HalfHeight) Shape(SceneObject target)
     {
-        var colliders = target.GetAll<Collider>().ToList();
-        var hit = colliders.FirstOrDefault(c => c.IsTrigger) ?? colliders.FirstOrDefault();
+        Collider? hit = null;
+        var components = target.Components;
+        // Indexed: the component list is read for every target at every look.
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider c) continue;
+            if (c.IsTrigger)
+            {
+                hit = c;
+                break;
+            }
+            hit ??= c;
+        }
         if (hit is null) return (target.Position + Vector3.UnitY, 1f, 1f);
         var (min, max) = hit.WorldBounds();
         var size = max - min;
         return ((min + max) / 2f, MathF.Min(size.X, size.Z) / 2f, size.Y / 2f);
     }
 
-    /// <summary>Whether the point is inside the picture, not too far, and not hidden from the camera.</summary>
+    /// <summary>Whether the point is inside the picture, not too far, and nothing drawn stands in front of it.</summary>
     public bool InPlainView(Vector3 point, SceneObject? owner = null, float slack = 0.5f)
     {
-        if (!InPicture(point)) return false;
-        var eye = Camera!.Owner.Position;
-        var to = point - eye;
-        float distance = to.Length();
-        if (!_runtime.Physics.Raycast(eye, to / distance, out var hit, distance)) return true;
-        return (owner is not null && IsPartOf(hit.Object, owner)) || hit.Distance >= distance - slack;
+        if (!InPicture(point) || Picture is not { } picture || picture.Locate(point) is not var (cell, depth)) return false;
+        if (picture.DepthAt(cell) >= depth - slack) return true;
+        return owner is not null && picture.OwnerAt(cell) is { } shown && IsPartOf(shown, owner);
+    }
+
+    /// <summary>
+    /// Whether the picture shows a shell's path clear: from <paramref name="from"/> along <paramref name="direction"/>
+    /// for <paramref name="length"/>, <paramref name="halfWidth"/> either side, nothing drawn where the path
+    /// goes but the target and the tank itself. Where something nearer the camera hides the path, it is taken as clear.
+    /// </summary>
+    public bool PathShowsClear(Vector3 from, Vector3 direction, float length, float halfWidth, SceneObject target, SceneObject self)
+    {
+        if (Picture is not { } picture) return false;
+        var side = Vector3.Normalize(new Vector3(direction.Z, 0f, -direction.X)) * halfWidth;
+        for (float along = 0f; along <= length; along += LineStep)
+        {
+            var centre = from + direction * along;
+            for (int k = -1; k <= 1; k++)
+            {
+                if (picture.Locate(centre + side * k) is not var (cell, depth)) continue;
+                float surface = picture.DepthAt(cell);
+                if (surface > depth || surface < depth - InTheWay) continue;
+                var shown = picture.OwnerAt(cell);
+                if (shown is not null && !IsPartOf(shown, target) && !IsPartOf(shown, self)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Whether the point falls inside the picture, near enough to make out, hidden or not.</summary>

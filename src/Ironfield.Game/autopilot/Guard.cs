@@ -29,6 +29,7 @@ public sealed class Guard
     private const float FiringRange = 16f;
 
     private readonly Dictionary<SceneObject, double> _leftAlone = new();
+    private readonly List<SceneObject> _back = new();
     private SceneObject? _chosen;
     private double _chosenAt;
 
@@ -58,9 +59,24 @@ public sealed class Guard
     /// </summary>
     public Known? Choose(IReadOnlyList<Known> known, double now)
     {
-        foreach (var gone in _leftAlone.Where(e => e.Value <= now).Select(e => e.Key).ToList()) _leftAlone.Remove(gone);
-        var pick = Attackers(known).Where(k => !_leftAlone.ContainsKey(k.Target))
-            .MinBy(k => Bearing.Flat(k.Centre, Facility) + k.Centre.Y * PileWeight);
+        _back.Clear();
+        foreach (var (target, until) in _leftAlone)
+            if (until <= now) _back.Add(target);
+        foreach (var target in _back) _leftAlone.Remove(target);
+        // Looped, not queried: this runs every frame of the defence.
+        Known? pick = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < known.Count; i++)
+        {
+            var k = known[i];
+            if (k.Kind != TargetKind.Tank || _leftAlone.ContainsKey(k.Target)) continue;
+            float score = Bearing.Flat(k.Centre, Facility) + k.Centre.Y * PileWeight;
+            if (score < best)
+            {
+                best = score;
+                pick = k;
+            }
+        }
         if (pick?.Target != _chosen)
         {
             _chosen = pick?.Target;
@@ -80,8 +96,10 @@ public sealed class Guard
     /// </summary>
     public Vector3? OutOfLine(Vector3 at, IReadOnlyList<Known> known)
     {
-        foreach (var k in Attackers(known).Where(k => Bearing.Flat(k.Centre, Facility) < FiringRange))
+        for (int i = 0; i < known.Count; i++)
         {
+            var k = known[i];
+            if (k.Kind != TargetKind.Tank || Bearing.Flat(k.Centre, Facility) >= FiringRange) continue;
             var from = new Vector2(k.Centre.X, k.Centre.Z);
             var line = new Vector2(Facility.X, Facility.Z) - from;
             var tank = new Vector2(at.X, at.Z);
@@ -99,9 +117,23 @@ public sealed class Guard
         return null;
     }
 
-    private static IEnumerable<Known> Attackers(IReadOnlyList<Known> known) => known.Where(k => k.Kind == TargetKind.Tank);
-
-    /// <summary>Where to look: the radar's target nearest the facility, if one is near it.</summary>
-    public Vector3? LookTowards(IEnumerable<Vector3> radar) =>
-        radar.Where(p => Bearing.Flat(p, Facility) < Watch).Cast<Vector3?>().MinBy(p => Bearing.Flat(p!.Value, Facility));
+    /// <summary>
+    /// Where to look: the radar's target nearest the facility, if one is near it, or with
+    /// <paramref name="anywhere"/> wherever it is (a straggler far off holds the next batch up).
+    /// </summary>
+    public Vector3? LookTowards(IReadOnlyList<Vector3> radar, bool anywhere = false)
+    {
+        Vector3? best = null;
+        float nearest = anywhere ? float.MaxValue : Watch;
+        for (int i = 0; i < radar.Count; i++)
+        {
+            float d = Bearing.Flat(radar[i], Facility);
+            if (d < nearest)
+            {
+                nearest = d;
+                best = radar[i];
+            }
+        }
+        return best;
+    }
 }

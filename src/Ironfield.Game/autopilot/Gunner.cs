@@ -6,12 +6,13 @@ namespace Ironfield.Game.Autopilot;
 
 /// <summary>
 /// Lays the gun with the turret keys (so the turret turns no faster than its own drive) and fires with
-/// Space when the gun points at the target, the shell can reach it and nothing stands in the way.
+/// Space when the gun seems to point at the target, the shell can reach it and the picture shows nothing in
+/// the way. Where the turret stops is off the aim point by the player's own error, drawn afresh for each lay.
 /// </summary>
 public sealed class Gunner
 {
     /// <summary>A little short of how far a shell flies before it is gone.</summary>
-    public const float Reach = 25f;
+    public const float MaxReach = 25f;
     /// <summary>The gun's own cool-down and a little more: a press before it is wasted.</summary>
     private const double Reload = 1.3;
     private const float Deadband = 1.2f;
@@ -22,17 +23,31 @@ public sealed class Gunner
     private const double HitShowsWithin = 0.7;
 
     private readonly Runtime _runtime;
+    private readonly Eyes _eyes;
+    private readonly SkillLimits _limits;
+    private readonly Random _random;
     private double _lastShot;
     private bool _awaitingHit;
     private SceneObject? _aimedAt;
+    private SceneObject? _layingOn;
+    private float _error;
 
-    public Gunner(Runtime runtime, double now)
+    public Gunner(Runtime runtime, Eyes eyes, SkillLimits limits, Random random, double now)
     {
         _runtime = runtime;
+        _eyes = eyes;
+        _limits = limits;
+        _random = random;
         _lastShot = now;
     }
 
+    /// <summary>How far fire is opened from.</summary>
+    public float Reach => MathF.Min(MaxReach, _limits.Engage);
+
     public int Shots { get; private set; }
+
+    /// <summary>Shots whose hit marker showed.</summary>
+    public int Hits { get; private set; }
 
     /// <summary>Shots in a row at the current target that showed no hit marker: something stands in the way.</summary>
     public int MissesInARow { get; private set; }
@@ -44,6 +59,7 @@ public sealed class Gunner
         if (!_awaitingHit) return;
         if (_runtime.Find("Canvas/Crosshair/Hit") is { Active: true })
         {
+            Hits++;
             MissesInARow = 0;
             _awaitingHit = false;
         }
@@ -63,6 +79,21 @@ public sealed class Gunner
         return turn;
     }
 
+    /// <summary>Lays the gun on a target, where the player's eye and hand put it; the angle still to turn.</summary>
+    public float LayOn(TankParts tank, Known target, Hands hands)
+    {
+        if (!ReferenceEquals(target.Target, _layingOn))
+        {
+            _layingOn = target.Target;
+            _error = (float)Recall.Normal(_random) * _limits.AimError;
+        }
+        var to = target.Centre - tank.Turret.Position;
+        float turn = Bearing.Turn(Bearing.Of(tank.Muzzle.Forward), Bearing.Of(to) + _error);
+        if (turn > Deadband) hands.Hold(Key.E);
+        else if (turn < -Deadband) hands.Hold(Key.Q);
+        return turn;
+    }
+
     /// <summary>Fires at the target if the shot would tell; true when a shell went.</summary>
     public bool TryFire(TankParts tank, Known target, float turn, Hands hands, double now)
     {
@@ -77,6 +108,8 @@ public sealed class Gunner
         _awaitingHit = true;
         _lastShot = now;
         Shots++;
+        // The next shot is laid afresh.
+        _layingOn = null;
         return true;
     }
 
@@ -85,9 +118,8 @@ public sealed class Gunner
         Eyes.Shape(target.Target) is var (centre, _, halfHeight) && MathF.Abs(muzzle.Position.Y - centre.Y) < halfHeight;
 
     /// <summary>
-    /// Whether a shell fired now meets the target before anything else. The line is taken from the turret
-    /// along the barrel, so a barrel poked into a wall shows as blocked, and the shell is a ball, not a
-    /// line: its flanks are swept too, so a shot that grazes a wall's corner is blocked as well.
+    /// Whether the picture shows a shell fired now getting to the target: the line from the turret along the
+    /// barrel, a shell's width across, so a barrel poked into a wall or a line grazing a corner shows blocked.
     /// </summary>
     public bool ClearShot(TankParts tank, Known target)
     {
@@ -96,15 +128,6 @@ public sealed class Gunner
         forward = Vector3.Normalize(forward);
         var from = tank.Turret.Position with { Y = tank.Muzzle.Position.Y };
         float distance = Bearing.Flat(from, target.Centre);
-        var side = new Vector3(forward.Z, 0f, -forward.X) * ShellHalfWidth;
-        return Reaches(from, forward, target, distance)
-            && Reaches(from + side, forward, target, distance)
-            && Reaches(from - side, forward, target, distance);
-    }
-
-    private bool Reaches(Vector3 from, Vector3 forward, Known target, float distance)
-    {
-        if (!_runtime.Physics.Raycast(from, forward, out var hit, distance + target.Radius)) return true;
-        return Eyes.IsPartOf(hit.Object, target.Target) || hit.Distance >= distance - target.Radius;
+        return _eyes.PathShowsClear(from, forward, distance - target.Radius * 0.5f, ShellHalfWidth, target.Target, tank.Hull);
     }
 }

@@ -17,12 +17,16 @@ public sealed class Hands
     private readonly HashSet<Key> _pressedNow = new();
     private Vector2? _clickAt;
     private Vector2? _releaseAt;
+    private (Vector2 At, float Notches)? _scroll;
 
     public void Hold(Key key) => _wanted.Add(key);
 
     public void Tap(Key key) => _taps.Add(key);
 
     public void Click(Vector2 at) => _clickAt = at;
+
+    /// <summary>Turns the mouse wheel over a point: negative notches roll a list on, down its entries.</summary>
+    public void Scroll(Vector2 at, float notches) => _scroll = (at, notches);
 
     public bool IsHolding(Key key) => _held.Contains(key);
 
@@ -63,6 +67,12 @@ public sealed class Hands
             _releaseAt = at;
         }
         _clickAt = null;
+        if (_scroll is var (over, notches))
+        {
+            input.MovePointer(over);
+            input.Wheel = notches;
+        }
+        _scroll = null;
     }
 
     private void Press(InputState input, Key key)
@@ -82,5 +92,6 @@ public sealed class Hands
         _wanted.Clear();
         _taps.Clear();
         _clickAt = null;
+        _scroll = null;
     }
 }

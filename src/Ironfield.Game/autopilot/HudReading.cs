@@ -22,14 +22,17 @@ public readonly record struct HudReading(int? TargetsLeft, int? Hp, int? Charges
     private static int? CountLeft(string? text)
     {
         if (text is null || !text.StartsWith("TARGET:", StringComparison.Ordinal)) return null;
-        var value = text["TARGET:".Length..].Trim();
-        var parts = value.Split('/');
-        if (parts.Length == 2 && Whole(parts[0]) is { } done && Whole(parts[1]) is { } goal) return Math.Max(0, goal - done);
+        // Read in place: the HUD is read every frame.
+        var value = text.AsSpan("TARGET:".Length).Trim();
+        int slash = value.IndexOf('/');
+        if (slash >= 0)
+            return Whole(value[..slash]) is { } done && Whole(value[(slash + 1)..]) is { } goal && value[(slash + 1)..].IndexOf('/') < 0
+                ? Math.Max(0, goal - done) : Whole(value);
         return Whole(value);
     }
 
     private static int? Number(string? text, string prefix) =>
-        text is not null && text.StartsWith(prefix, StringComparison.Ordinal) ? Whole(text[prefix.Length..].Trim()) : null;
+        text is not null && text.StartsWith(prefix, StringComparison.Ordinal) ? Whole(text.AsSpan(prefix.Length).Trim()) : null;
 
-    private static int? Whole(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
+    private static int? Whole(ReadOnlySpan<char> s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
 }

@@ -17,6 +17,8 @@ public sealed class PilotReport
     private readonly double _startedAt;
     private int? _targets;
     private int? _hp;
+    private int _shots;
+    private int _hits;
 
     public PilotReport(Runtime runtime, TextWriter output)
     {
@@ -65,6 +67,14 @@ public sealed class PilotReport
         if (_targets == 0) Finish(PilotOutcome.Cleared, $"stage {Stage} cleared");
     }
 
+    /// <summary>The gun's count so far: shells fired and hit markers seen.</summary>
+    public void Count(int shots, int hits)
+    {
+        if (Outcome is not null) return;
+        _shots = shots;
+        _hits = hits;
+    }
+
     public void TimeOut() => Finish(PilotOutcome.TimedOut, "timed out");
 
     private void Finish(PilotOutcome outcome, string what)
@@ -75,7 +85,9 @@ public sealed class PilotReport
     }
 
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"{Word(Outcome)}: stage {Stage ?? "?"}, {GameTime:0.0} s of game time, HP {_hp?.ToString(CultureInfo.InvariantCulture) ?? "?"} left, {Destroyed} targets destroyed, {HitsTaken} hits taken");
+        $"{Word(Outcome)}: stage {Stage ?? "?"}, {GameTime:0.0} s of game time, HP {_hp?.ToString(CultureInfo.InvariantCulture) ?? "?"} left, {Destroyed} targets destroyed, {HitsTaken} hits taken, {_hits} of {_shots} shots hit ({HitRate})");
+
+    private string HitRate => _shots == 0 ? "–" : string.Create(CultureInfo.InvariantCulture, $"{100.0 * _hits / _shots:0} %");
 
     private static string Word(PilotOutcome? outcome) => outcome switch
     {
@@ -85,5 +97,5 @@ public sealed class PilotReport
         _ => "playing",
     };
 
-    private void Tell(string what) => _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autopilot {GameTime,7:0.0} s: {what}"));
+    public void Tell(string what) => _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autopilot {GameTime,7:0.0} s: {what}"));
 }

@@ -8,15 +8,28 @@ namespace Ironfield.Game.Autopilot;
 /// The HUD's radar read as a player reads it: each blip inside the rim is a target at that offset from the
 /// tank, scaled back from the dial; a blip on the rim gives only a direction and is left out.
 /// </summary>
-public static class RadarReading
+public sealed class RadarReading
 {
-    public static List<Vector3> Points(Runtime runtime, Vector3 tank)
+    private readonly List<TargetRadar> _radars = new();
+    private readonly List<Vector3> _points = new();
+
+    /// <summary>The blips as points on the field; the list is the reading's own and changes at the next read.</summary>
+    public IReadOnlyList<Vector3> Points(Runtime runtime, Vector3 tank)
     {
-        var points = new List<Vector3>();
-        if (runtime.FindAll<TargetRadar>().FirstOrDefault() is not { } radar) return points;
+        _points.Clear();
+        _radars.Clear();
+        runtime.FindAll(_radars);
+        if (_radars.Count == 0) return _points;
+        var radar = _radars[0];
         float inside = radar.Radius - RadarPoint.RimInset - 0.5f;
-        foreach (var blip in radar.Shown)
-            if (blip.Length() < inside) points.Add(tank + new Vector3(blip.X, 0f, blip.Y) * (radar.range / radar.Radius));
-        return points;
+        var dial = (radar.blips ?? radar.Owner).Children;
+        for (int i = 0; i < dial.Count; i++)
+        {
+            if (!dial[i].ActiveSelf) continue;
+            var p = dial[i].LocalPosition;
+            var blip = new Vector2(p.X, p.Y);
+            if (blip.Length() < inside) _points.Add(tank + new Vector3(blip.X, 0f, blip.Y) * (radar.range / radar.Radius));
+        }
+        return _points;
     }
 }

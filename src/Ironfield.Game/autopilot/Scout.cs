@@ -38,7 +38,11 @@ public sealed class Scout
     /// <summary>Ticks off the spots now in plain view.</summary>
     public void LookAround(Eyes eyes, Vector3 tank)
     {
-        _spots.RemoveAll(p => Bearing.Flat(p, tank) < 4f || (Bearing.Flat(p, tank) < 40f && eyes.InPlainView(p)));
+        for (int i = _spots.Count - 1; i >= 0; i--)
+        {
+            float d = Bearing.Flat(_spots[i], tank);
+            if (d < 4f || (d < 40f && eyes.InPlainView(_spots[i]))) _spots.RemoveAt(i);
+        }
     }
 
     /// <summary>The nearest spot not yet seen that a path reaches, or null when the whole field has been seen.</summary>
@@ -52,6 +56,9 @@ public sealed class Scout
         }
         return null;
     }
+
+    /// <summary>Drops the spots about a place the pilot could not get to.</summary>
+    public void GiveUp(Vector3 place) => _spots.RemoveAll(p => Bearing.Flat(p, place) < Spacing);
 
     public int Left => _spots.Count;
 }

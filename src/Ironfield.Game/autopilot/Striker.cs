@@ -28,7 +28,7 @@ public sealed class Striker
     private static bool Inside(Vector2 p, Vector2 screen) => p.X >= 0f && p.Y >= 0f && p.X <= screen.X && p.Y <= screen.Y;
 
     /// <summary>True while the strike has the pilot's hands.</summary>
-    public bool Work(Known? target, TankParts tank, HudReading hud, Eyes eyes, Hands hands, double now)
+    public bool Work(Known? target, TankParts tank, HudReading hud, Eyes eyes, Hands hands, float reach, double now)
     {
         if (_aimingAt is { } aimed)
         {
@@ -47,8 +47,8 @@ public sealed class Striker
             return true;
         }
         if (target is null || hud.Charges is not > 0 || now - _lastStrike < Between) return false;
-        bool worthIt = target.Kind == TargetKind.Structure || Bearing.Flat(tank.Hull.Position, target.Centre) > Gunner.Reach;
-        if (!worthIt || target.Kind == TargetKind.Mine || !eyes.InPlainView(target.Centre, target.Target, target.Radius)) return false;
+        bool worthIt = target.Kind == TargetKind.Structure || Bearing.Flat(tank.Hull.Position, target.Centre) > reach;
+        if (!worthIt || target.Kind == TargetKind.Mine || !eyes.Shows(target.Target, target.Centre, target.Radius)) return false;
         hands.Tap(Key.F);
         _aimingAt = target;
         _armedAt = now;

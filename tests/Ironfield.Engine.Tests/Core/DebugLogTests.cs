@@ -77,16 +77,67 @@ public class DebugLogTests
             }
             Assert.Equal("third\n", File.ReadAllText(path));
             Assert.Equal("second\n", File.ReadAllText(Path.Combine(dir, "game.previous.log")));
-            Assert.Equal(["game.log", "game.previous.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+            Assert.Equal(["game.log", "game.log.lock", "game.previous.log"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
 
             using (var small = new RotatingLogFile(path, maxBytes: 10))
             {
                 small.Write("0123456789\n");
+                small.Flush();
                 small.Write("next\n");
             }
             Assert.Equal("next\n", File.ReadAllText(path));
             Assert.Equal("0123456789\n", File.ReadAllText(Path.Combine(dir, "game.previous.log")));
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_running_session_holds_its_log_so_a_second_one_writes_beside_it_and_moves_nothing_away()
+    {
+        var dir = Directory.CreateTempSubdirectory("engine-logheld-").FullName;
+        var path = Path.Combine(dir, "game.log");
+        try
+        {
+            using (var first = new RotatingLogFile(path))
+            {
+                first.Write("first\n");
+                first.Flush();
+                using (var second = new RotatingLogFile(path))
+                {
+                    second.Write("second\n");
+                    Assert.Equal(Path.Combine(dir, "game.2.log"), second.Path);
+                }
+                first.Write("still first\n");
+            }
+            Assert.Equal("first\nstill first\n", File.ReadAllText(path));
+            Assert.Equal("second\n", File.ReadAllText(Path.Combine(dir, "game.2.log")));
+            Assert.False(File.Exists(Path.Combine(dir, "game.previous.log")));
+
+            // Once the first has ended, its name is free again and its log goes aside as usual.
+            using (var third = new RotatingLogFile(path)) third.Write("third\n");
+            Assert.Equal("first\nstill first\n", File.ReadAllText(Path.Combine(dir, "game.previous.log")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_file_copy_stamps_each_line_with_time_and_level_and_keeps_the_text_as_logged()
+    {
+        var file = new StringWriter();
+        var log = new DebugLog();
+        log.AddFile(file);
+        log.Write("向き  two  spaces ", LogLevel.Warning);
+        log.Write("plain");
+        log.Flush();
+        log.Write("plain");
+        log.Flush();
+        log.Flush();
+        log.Dispose();
+
+        var lines = file.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["向き  two  spaces ", "plain", "… repeated once"], lines.Select(LogStamp.Strip));
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} WARNING $", lines[0][..LogStamp.Width]);
+        Assert.All(lines[1..], l => Assert.EndsWith(" DEBUG   ", l[..LogStamp.Width]));
+        Assert.Equal(["向き  two  spaces ", "plain", "plain"], log.Lines);
     }
 }

@@ -8,12 +8,12 @@ namespace Ironfield.Game.Tests.Autopilot;
 /// <summary>The autopilot keeps to what a player sees and can do.</summary>
 public sealed class PilotLimitsTests
 {
-    private static (GameHarness Game, Pilot Pilot) Fly(AdTimings? ads = null)
+    private static (GameHarness Game, Pilot Pilot) Fly(AdTimings? ads = null, PilotSkill skill = PilotSkill.Expert, TextWriter? output = null)
     {
         var game = new GameHarness(seed: 1);
         if (ads is { } timings) AdNetwork.Install(game.Runtime, AdSettings.BuiltIn, timings);
         game.StartMain();
-        var pilot = new Pilot(game.Runtime, PilotMode.Gun, TextWriter.Null);
+        var pilot = new Pilot(game.Runtime, PilotMode.Gun, output ?? TextWriter.Null, skill: skill, seed: 1);
         PilotSeat.Of(game.Runtime).Take(pilot);
         return (game, pilot);
     }
@@ -40,12 +40,14 @@ public sealed class PilotLimitsTests
         Assert.True(pilot.Report.Destroyed >= 2, $"{pilot.Report.Destroyed} targets in 30 s with {pilot.Shots} shots");
     }
 
-    [Fact]
-    public void A_target_comes_to_mind_a_reaction_time_after_it_comes_into_view()
+    [Theory]
+    [InlineData(PilotSkill.Novice)]
+    [InlineData(PilotSkill.Expert)]
+    public void A_target_comes_to_mind_a_reaction_time_after_it_comes_into_view(PilotSkill skill)
     {
         using var game = new GameHarness().StartMain();
         var eyes = new Eyes(game.Runtime);
-        var recall = new Recall();
+        var recall = new Recall(skill.Limits(), new Random(3));
         var enemy = game.Object("S1/Layout_S1/Targets/Enemy_1");
         var post = enemy.Position;
         enemy.Position = post with { Z = -40f };
@@ -63,7 +65,62 @@ public sealed class PilotLimitsTests
             if (recall.Known.Any(k => k.Target == enemy)) cameToMind = now;
         }
         Assert.False(double.IsNaN(cameBack), "never seen");
-        Assert.InRange(cameToMind - cameBack, 0.25, Recall.ReactionTime + 0.02);
+        Assert.InRange(cameToMind - cameBack, recall.Reaction - 0.02, recall.Reaction + 0.02);
+        Assert.InRange(recall.Reaction, skill.Limits().Reaction * 0.5, skill.Limits().Reaction + 4 * skill.Limits().ReactionSpread);
+    }
+
+    [Fact]
+    public void A_target_lost_from_view_takes_the_time_to_find_it_again_before_it_counts()
+    {
+        using var game = new GameHarness().StartMain();
+        var eyes = new Eyes(game.Runtime);
+        var limits = PilotSkill.Novice.Limits();
+        var recall = new Recall(limits, new Random(3));
+        var enemy = game.Object("S1/Layout_S1/Targets/Enemy_1");
+        var post = enemy.Position;
+        double Known() => recall.Known.FirstOrDefault(k => k.Target == enemy)?.SeenAt ?? double.NaN;
+        double backAt = double.NaN, seenAgain = double.NaN;
+        for (int frame = 0; frame < 480; frame++)
+        {
+            // Seen, then out of view for two seconds, then back.
+            if (frame == 60) enemy.Position = post with { Z = -40f };
+            if (frame == 180) enemy.Position = post;
+            game.Host.Step();
+            double now = game.Runtime.Clock.Time;
+            recall.Glance(now, eyes);
+            recall.CatchUp(now);
+            if (frame == 180) backAt = now;
+            if (frame > 180 && double.IsNaN(seenAgain) && Known() > backAt - 0.01) seenAgain = now;
+        }
+        Assert.False(double.IsNaN(seenAgain), "never found again");
+        Assert.InRange(seenAgain - backAt, limits.Refind, limits.Refind + limits.Reaction + 4 * limits.ReactionSpread);
+    }
+
+    [Fact]
+    public void Eyes_do_not_see_a_target_behind_tree_crowns_that_shells_and_rays_pass_through()
+    {
+        using var game = new GameHarness().StartMain();
+        var eyes = new Eyes(game.Runtime);
+        var enemy = game.Object("S1/Layout_S1/Targets/Enemy_1");
+        var (centre, _, _) = Eyes.Shape(enemy);
+        Assert.Contains(eyes.Look(), s => s.Target == enemy);
+
+        // Two broad firs a little short of the target, trunks either side of the line from the camera.
+        var eye = eyes.Camera!.Owner.Position;
+        var line = Vector3.Normalize((centre - eye) with { Y = 0f });
+        var across = new Vector3(line.Z, 0f, -line.X);
+        var stand = (centre - line * 3.5f) with { Y = 0f };
+        foreach (int side in new[] { -1, 1 })
+        {
+            var fir = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Fir"), stand + across * (2f * side), Quaternion.Identity);
+            fir.LocalScale = new Vector3(3f, 1.4f, 3f);
+        }
+        // The eyes' picture is a few frames old at most.
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
+        var to = centre - eye;
+        Assert.True(game.Runtime.Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length() + 2f) && Eyes.IsPartOf(hit.Object, enemy),
+            "a ray from the camera should pass between the trunks, as the old sight's did");
+        Assert.DoesNotContain(eyes.Look(), s => s.Target == enemy);
     }
 
     [Fact]
@@ -77,12 +134,13 @@ public sealed class PilotLimitsTests
 
         var wall = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Wall"), new Vector3(-6.4f, 0f, 12.6f), Quaternion.Identity);
         wall.LocalScale = new Vector3(6f, 3.5f, 1.4f);
-        game.Host.Step();
+        // The eyes' picture is a few frames old at most.
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
         Assert.False(Seen());
 
         game.Runtime.DestroyNow(wall);
         enemy.Position = enemy.Position with { Z = -30f };
-        game.Host.Step();
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
         Assert.False(Seen());
     }
 
@@ -99,11 +157,11 @@ public sealed class PilotLimitsTests
         enemy.Position = new Vector3(muzzle.X, 0f, muzzle.Z + 14f);
         var wall = game.Runtime.Spawn(game.Runtime.Content.GetTemplate("Wall"), new Vector3(muzzle.X + wallRightEdge - 1f, 0f, muzzle.Z + wallAhead), Quaternion.Identity);
         wall.LocalScale = new Vector3(2f, 2.5f, 1f);
-        game.Host.Step();
+        for (int frame = 0; frame < 3; frame++) game.Host.Step();
 
         var (centre, radius, _) = Eyes.Shape(enemy);
         var target = new Known(enemy, TargetKind.Tank, centre, radius, game.Runtime.Clock.Time);
-        Assert.Equal(clear, new Gunner(game.Runtime, 0).ClearShot(tank, target));
+        Assert.Equal(clear, new Gunner(game.Runtime, new Eyes(game.Runtime), PilotSkill.Expert.Limits(), new Random(1), 0).ClearShot(tank, target));
 
         // What the gunner judged is what a shell meets.
         int hp = enemy.Get<Game.Enemies.DestroyObject_Enemy>()!.objectHP;
@@ -134,6 +192,57 @@ public sealed class PilotLimitsTests
         Assert.Equal(1, clicks);
         Assert.Null(AdNetwork.Of(game.Runtime).ShowingInterstitial);
     }
+
+    [Theory]
+    // The opening of the training ground, where the first targets stand nearer than the stage's run of
+    // ranges: each band sits a little above the campaign's own figure (about 40, 60 and 87 %).
+    [InlineData(PilotSkill.Novice, 0.20, 0.55)]
+    [InlineData(PilotSkill.Average, 0.45, 0.80)]
+    [InlineData(PilotSkill.Expert, 0.70, 0.93)]
+    public void Each_skill_hits_about_as_often_as_a_player_of_its_kind_on_the_training_ground(PilotSkill skill, double least, double most)
+    {
+        var (game, pilot) = Fly(skill: skill);
+        using var _ = game;
+        while (pilot.Shots < 40 && pilot.Outcome is null && game.Runtime.Clock.Time < 180) game.Host.Step();
+        // The last shot's marker.
+        for (int frame = 0; frame < 60; frame++) game.Host.Step();
+        Assert.True(pilot.Shots >= 30, $"{pilot.Shots} shots");
+        Assert.InRange((double)pilot.Hits / pilot.Shots, least, most);
+    }
+
+    [Fact]
+    public void A_pilot_that_gets_nowhere_says_it_is_stuck_and_works_its_way_out()
+    {
+        var said = new StringWriter();
+        var (game, pilot) = Fly(output: said);
+        using var _ = game;
+        // Held in place out of the targets' reach (as a hull caught on something the pilot cannot make out
+        // would be) until it says so, then let go.
+        var tank = game.Object("Tank");
+        var held = tank.Position with { Z = tank.Position.Z - 20f };
+        var body = tank.Get<Engine.Physics.RigidBody>()!;
+        double stuckAt = double.NaN;
+        while (game.Runtime.Clock.Time < 40 && double.IsNaN(stuckAt))
+        {
+            tank.Position = held;
+            body.Velocity = Vector3.Zero;
+            game.Host.Step();
+            if (said.ToString().Contains(": stuck")) stuckAt = game.Runtime.Clock.Time;
+        }
+        Assert.False(double.IsNaN(stuckAt), $"never said it was stuck: {said}");
+        Assert.InRange(stuckAt, StuckWatch.Patience, StuckWatch.Patience + 5);
+        while (game.Runtime.Clock.Time < stuckAt + 8) game.Host.Step();
+        Assert.True(Bearing.Flat(tank.Position, held) > 5f, $"only {Bearing.Flat(tank.Position, held):0.0} units from where it was held");
+    }
+
+    [Theory]
+    [InlineData(PilotSkill.Novice, "novice")]
+    [InlineData(PilotSkill.Expert, "")]
+    public void The_skill_reads_from_its_name(PilotSkill skill, string text) => Assert.Equal(skill, PilotSkills.Parse(text));
+
+    [Fact]
+    public void An_unknown_skill_is_a_one_line_error() =>
+        Assert.Contains("novice, average or expert", Assert.Throws<FormatException>(() => PilotSkills.Parse("pro")).Message);
 
     [Theory]
     [InlineData("TARGET: 7", 7)]

@@ -72,8 +72,9 @@ public class MissionS1Tests
         tank.Get<TankHealth>()!.tankHP = 2;
         var enemy = game.Object("S1/Layout_S1/Targets/Enemy_1");
         var start = enemy.Position;
-
-        game.Host.RunSeconds(12);
+        // Two hits take the last of its health: two of the gun's firing intervals and a little.
+        float interval = enemy.FindChild("Turret/Gun")!.Get<EnemyShellShot>()!.shotInterval;
+        game.Host.RunSeconds(2 * interval / 60f + 4);
 
         Assert.Contains("反応：Tank", game.Log);
         Assert.Contains("RayがPlayerに当たった", game.Log);

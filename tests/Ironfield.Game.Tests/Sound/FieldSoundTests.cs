@@ -77,7 +77,9 @@ public sealed class FieldSoundTests : IClassFixture<FieldSoundTests.Recording>
         float idle = LowBand(_run.Left, 60, ShotFrame - 2);
         float driving = LowBand(_run.Left, DriveFrom + 60, DriveTo);
         Assert.True(idle > 0.005f, $"no engine at idle ({idle})");
-        Assert.True(driving > 1.6f * idle, $"driving {driving} against idle {idle}");
+        // The engine's own climb: no enemy shell falls in this window since the training ground's guns fire
+        // once in 1000 frames (one at frame 280 used to add its report here).
+        Assert.True(driving > 1.2f * idle, $"driving {driving} against idle {idle}");
         Assert.Contains(_run.Started, s => s.Clip == "tracks");
     }
 

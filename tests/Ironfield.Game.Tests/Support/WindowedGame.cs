@@ -36,7 +36,7 @@ public static class WindowedGame
         IReadOnlyDictionary<string, string?>? environment = null)
     {
         string[] game = [program ?? typeof(GameLauncher).Assembly.Location, .. args];
-        var start = !windowed || HasDisplay() ? Command("dotnet", game) : Command(XvfbRun()!, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game]);
+        var start = !windowed || HasDisplay() ? Command("dotnet", game) : Command(XvfbRun()!, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x720x24", "dotnet", .. game]);
         // Windowed sessions leave replays and a log; a test keeps them in a folder of its own.
         if (stateHome is not null) start.Environment["XDG_STATE_HOME"] = stateHome;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
@@ -68,6 +68,15 @@ public static class WindowedGame
             catch (IOException) { return false; }
         }
         return parents.Keys.Where(Under).Where(IsGame).DefaultIfEmpty(started.Id).First();
+    }
+
+    // With a file of ours xvfb-run makes no folder of its own to remove at the end, whose removal, failing now
+    // and then under a busy /tmp, would replace the game's exit code with its own 5.
+    private static string AuthFile()
+    {
+        var file = Path.Combine(TestStateFolder.Root, $"xauth-{Guid.NewGuid():N}");
+        File.WriteAllBytes(file, []);
+        return file;
     }
 
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

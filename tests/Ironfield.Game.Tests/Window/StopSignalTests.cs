@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Replays;
 using Ironfield.Engine.Storage;
@@ -56,7 +57,7 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
         Assert.True(ended, "the game did not end on the signal");
         Assert.Equal(exitCode, game.ExitCode);
         Assert.Contains($"stopping: SIG{signal} received", said);
-        var log = File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName));
+        var log = File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName)).Select(LogStamp.Strip).ToArray();
         Assert.Contains($"stopping: SIG{signal} received", log);
         if (windowed)
         {

@@ -1,3 +1,4 @@
+using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Ironfield.Game.Tests.Support;
 using Xunit.Abstractions;
@@ -26,7 +27,7 @@ public class WindowReplayTests(ITestOutputHelper output)
             var (code, stdout) = Game(state, true, uncapped ? [.. session, "--uncapped"] : session);
             Assert.True(code == 0, stdout);
             var replay = Assert.Single(Directory.GetFiles(Path.Combine(state, "ironfield", "replays"), "*.replay"));
-            var log = File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName));
+            var log = File.ReadAllLines(Path.Combine(state, "ironfield", GameLog.FileName)).Select(LogStamp.Strip).ToArray();
             Assert.Contains($"replay written: {replay}", log);
             // Uncapped, the window overlaps frames from the start.
             if (uncapped) Assert.Contains(log, l => l.Contains(WindowHost.OverlapLine + "on"));
