@@ -31,6 +31,9 @@ public interface IScreen
     int Width { get; }
     int Height { get; }
 
+    /// <summary>The display's pixels per logical pixel: how much larger than its pixels the interface must be to look its size.</summary>
+    float Scale => 1f;
+
     /// <summary>What the last drawn frame shows; call it from a routine that waited for the end of the frame.</summary>
     RgbImage Capture();
 
@@ -51,14 +54,16 @@ public static class ScreenExtensions
 /// <summary>The screen of a host without a window: a fixed size, and captures that show nothing.</summary>
 public sealed class VirtualScreen : IScreen
 {
-    public VirtualScreen(int width = 1280, int height = 720)
+    public VirtualScreen(int width = 1280, int height = 720, float scale = 1f)
     {
         Width = width;
         Height = height;
+        Scale = scale;
     }
 
     public int Width { get; }
     public int Height { get; }
+    public float Scale { get; }
     public RgbImage Capture() => new(Width, Height);
     public string TemporaryCacheFolder => CacheFolder.Get();
 }
