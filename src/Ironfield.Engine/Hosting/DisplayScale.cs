@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironfield.Engine.Core;
 
 namespace Ironfield.Engine.Hosting;
 
@@ -9,8 +10,8 @@ namespace Ironfield.Engine.Hosting;
 /// </summary>
 public sealed class DisplayScale
 {
-    /// <summary>The environment variable that overrides what the system reports.</summary>
-    public const string Variable = "IRONFIELD_SCALE";
+    /// <summary>The environment variable that overrides what the system reports: the program's name, then "_SCALE".</summary>
+    public static string Variable => AppIdentity.Current.Name.ToUpperInvariant() + "_SCALE";
 
     public const float Smallest = 0.5f, Largest = 4f;
 

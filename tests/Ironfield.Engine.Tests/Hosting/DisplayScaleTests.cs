@@ -53,7 +53,7 @@ public sealed class DisplayScaleTests
         scale.Follow(reported, out var problem);
         Assert.Equal(1f, scale.Value);
         Assert.StartsWith("the display reports a scale of ", problem);
-        Assert.EndsWith("; drawing at 1 (set IRONFIELD_SCALE to choose one)", problem);
+        Assert.EndsWith($"; drawing at 1 (set {DisplayScale.Variable} to choose one)", problem);
         Assert.False(scale.Follow(reported, out problem));
         Assert.Null(problem);
         // The window moved to a monitor that says something sound.
@@ -62,15 +62,16 @@ public sealed class DisplayScaleTests
     }
 
     [Theory]
-    [InlineData("1.5", 2f, 1.5f, null)]
-    [InlineData("", 2f, 2f, null)]
-    [InlineData("abc", 2f, 2f, "IRONFIELD_SCALE=\"abc\" is not a scale from 0.5 to 4; following the display's own")]
-    [InlineData("0", 2f, 2f, "IRONFIELD_SCALE=\"0\" is not a scale from 0.5 to 4; following the display's own")]
-    [InlineData("NaN", float.NaN, 1f, "IRONFIELD_SCALE=\"NaN\" is not a scale from 0.5 to 4; following the display's own")]
-    public void The_override_is_taken_over_the_display_and_a_bad_one_is_told(string chosen, float reported, float taken, string? says)
+    [InlineData("1.5", 2f, 1.5f, false)]
+    [InlineData("", 2f, 2f, false)]
+    [InlineData("abc", 2f, 2f, true)]
+    [InlineData("0", 2f, 2f, true)]
+    [InlineData("NaN", float.NaN, 1f, true)]
+    public void The_override_is_taken_over_the_display_and_a_bad_one_is_told(string chosen, float reported, float taken, bool told)
     {
         var scale = new DisplayScale(chosen);
         scale.Follow(reported, out var problem);
+        string? says = told ? $"{DisplayScale.Variable}=\"{chosen}\" is not a scale from 0.5 to 4; following the display's own" : null;
         Assert.Equal((taken, says), (scale.Value, problem));
         scale.Follow(3f, out _);
         Assert.Equal(chosen == "1.5" ? 1.5f : 3f, scale.Value);

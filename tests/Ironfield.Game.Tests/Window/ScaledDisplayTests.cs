@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Ironfield.Engine.Hosting;
 using Ironfield.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -22,7 +21,7 @@ public sealed class ScaledDisplayTests(ITestOutputHelper output) : IDisposable
         var shot = Path.Combine(_dir, "shot.png");
         var (code, stdout, stderr) = WindowedGame.Run(_dir, ["--scene", "Title", "--frames", "40", "--store", Path.Combine(_dir, "p.db"),
             "--window", "1280x720", "--screenshot", shot, "--screenshot-frame", "30", "--log", "-"],
-            environment: new Dictionary<string, string?> { [DisplayScale.Variable] = chosen }, display: new("2560x1440", $"Xft.dpi: {dpi}"));
+            environment: new Dictionary<string, string?> { ["IRONFIELD_SCALE"] = chosen }, display: new("2560x1440", $"Xft.dpi: {dpi}"));
         output.WriteLine(stdout + stderr);
         Assert.Equal(0, code);
         Assert.Contains($"window: 1280x720 (drawn {width}x{height}), display: 2560x1440, {says}", stdout);
