@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.Hosting;
 
@@ -13,8 +14,6 @@ public sealed class DisplayScale
     /// <summary>The environment variable that overrides what the system reports: the program's name, then "_SCALE".</summary>
     public static string Variable => AppIdentity.Current.Name.ToUpperInvariant() + "_SCALE";
 
-    public const float Smallest = 0.5f, Largest = 4f;
-
     private readonly float? _chosen;
     private string? _overrideProblem;
     private float? _reported;
@@ -23,8 +22,8 @@ public sealed class DisplayScale
     public DisplayScale(string? overrideText)
     {
         if (string.IsNullOrWhiteSpace(overrideText)) return;
-        if (float.TryParse(overrideText, NumberStyles.Float, CultureInfo.InvariantCulture, out var chosen) && Usable(chosen)) _chosen = chosen;
-        else _overrideProblem = $"{Variable}=\"{overrideText}\" is not a scale from {Smallest.ToString(CultureInfo.InvariantCulture)} to {Largest.ToString(CultureInfo.InvariantCulture)}; following the display's own";
+        if (float.TryParse(overrideText, NumberStyles.Float, CultureInfo.InvariantCulture, out var chosen) && ScreenScale.Usable(chosen)) _chosen = chosen;
+        else _overrideProblem = $"{Variable}=\"{overrideText}\" is not a scale from {ScreenScale.Smallest.ToString(CultureInfo.InvariantCulture)} to {ScreenScale.Largest.ToString(CultureInfo.InvariantCulture)}; following the display's own";
     }
 
     /// <summary>The scale read from the environment.</summary>
@@ -35,8 +34,6 @@ public sealed class DisplayScale
 
     /// <summary>Whether <see cref="Value"/> is the override's rather than the system's.</summary>
     public bool Overridden => _chosen is not null;
-
-    public static bool Usable(float scale) => float.IsFinite(scale) && scale is >= Smallest and <= Largest;
 
     /// <summary>
     /// Takes what the system reports now; true when <see cref="Value"/> changed. <paramref name="problem"/> is a
@@ -52,8 +49,8 @@ public sealed class DisplayScale
         else if (_reported is not { } seen || !seen.Equals(reported))
         {
             _reported = reported;
-            Value = Usable(reported) ? reported : 1f;
-            if (!Usable(reported))
+            Value = ScreenScale.Usable(reported) ? reported : 1f;
+            if (!ScreenScale.Usable(reported))
                 problem ??= $"the display reports a scale of {reported.ToString(CultureInfo.InvariantCulture)}, which no display has; drawing at 1 (set {Variable} to choose one)";
         }
         return Value != was;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.Hosting;
 

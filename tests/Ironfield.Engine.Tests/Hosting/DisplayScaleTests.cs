@@ -1,4 +1,5 @@
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Tests.Support;
 using Ironfield.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Replays;
 using Ironfield.Engine.Storage;
