@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Replays;
 using Ironfield.Game;
 using Ironfield.Game.Autopilot;
 
