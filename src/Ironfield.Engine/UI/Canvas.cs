@@ -22,8 +22,8 @@ public sealed class Canvas : Behaviour
     /// <summary>A board is not drawn for a view nearer to it than this (0: always drawn), where it would fill the picture.</summary>
     public float HideNearer;
 
-    protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
-    protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);
+    protected internal override void Activated() => UiWorld.Of(Runtime).Add(this);
+    protected internal override void Deactivated() => UiWorld.Of(Runtime).Remove(this);
 
     /// <summary>
     /// The smallest box, in canvas pixels, in which this canvas's layout still holds without overlap; 0: the
@@ -38,7 +38,9 @@ public sealed class Canvas : Behaviour
     {
         float fit = MathF.Min(screenWidth / MathF.Max(1f, ReferenceWidth), screenHeight / MathF.Max(1f, ReferenceHeight));
         float textSize = IsAttached ? UiScale.Of(Runtime).TextSize : 1f;
-        float wanted = MathF.Max(fit * textSize, UiScale.Readable);
+        // Type is readable by its size on the display, so a display's smaller pixels need more of them.
+        float display = IsAttached && Runtime.GetService<IScreen>() is { } screen ? screen.Scale : 1f;
+        float wanted = MathF.Max(fit * textSize, UiScale.Readable * display);
         float room = MathF.Min(screenWidth / MathF.Max(1f, MinWidth > 0f ? MinWidth : ReferenceWidth),
             screenHeight / MathF.Max(1f, MinHeight > 0f ? MinHeight : ReferenceHeight));
         return MathF.Max(1e-3f, MathF.Max(fit, MathF.Min(wanted, room)));

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Rendering;
 
-namespace Ironfield.Engine.Hosting;
+namespace Ironfield.Engine.Rendering;
 
 /// <summary>An image of three 8-bit channels a pixel (red, green, blue), rows from the top.</summary>
 public sealed class RgbImage
@@ -20,8 +19,6 @@ public sealed class RgbImage
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
-
-    public byte[] EncodePng() => PngExport.EncodeRgb(Width, Height, Pixels);
 }
 
 /// <summary>The window (or a stand-in for it): its size, camera rays through it, and captures of what it shows.</summary>
@@ -31,6 +28,9 @@ public interface IScreen
     int Width { get; }
     int Height { get; }
 
+    /// <summary>The display's pixels per logical pixel: how much larger than its pixels the interface must be to look its size.</summary>
+    float Scale => 1f;
+
     /// <summary>What the last drawn frame shows; call it from a routine that waited for the end of the frame.</summary>
     RgbImage Capture();
 
@@ -38,27 +38,34 @@ public interface IScreen
     string TemporaryCacheFolder { get; }
 }
 
+/// <summary>The scale factors a display may have: a value outside is a fault of whatever reported it.</summary>
+public static class ScreenScale
+{
+    public const float Smallest = 0.5f, Largest = 4f;
+
+    public static bool Usable(float scale) => float.IsFinite(scale) && scale is >= Smallest and <= Largest;
+}
+
 public static class ScreenExtensions
 {
     public static Vector2 Size(this IScreen screen) => new(screen.Width, screen.Height);
 
     public static WorldRay PointToRay(this IScreen screen, Camera camera, Vector2 point) => camera.ScreenPointToRay(point, screen.Size());
-
-    /// <summary>Captures the frame and writes it as PNG, replacing any file of that name.</summary>
-    public static void CaptureToPng(this IScreen screen, string path) => AtomicFile.Write(path, screen.Capture().EncodePng());
 }
 
 /// <summary>The screen of a host without a window: a fixed size, and captures that show nothing.</summary>
 public sealed class VirtualScreen : IScreen
 {
-    public VirtualScreen(int width = 1280, int height = 720)
+    public VirtualScreen(int width = 1280, int height = 720, float scale = 1f)
     {
         Width = width;
         Height = height;
+        Scale = scale;
     }
 
     public int Width { get; }
     public int Height { get; }
+    public float Scale { get; }
     public RgbImage Capture() => new(Width, Height);
     public string TemporaryCacheFolder => CacheFolder.Get();
 }
