@@ -91,11 +91,12 @@ public sealed class PlayBenchmarkTests : IDisposable
         Assert.All(new[] { "build", "first_frame_ms", "bare_window_first_frame_ms", "launch_to_exit_ms" }, f => Assert.Contains($"\n{f}: ", "\n" + launch));
     }
 
+    /// <summary>A benchmark that draws, in a window of its own on the display there is or under Xvfb; what it printed.</summary>
     private string Succeeds(params string[] args)
     {
-        var (code, output) = Bench(args);
-        Assert.True(code == 0, $"{args[0]} failed: {output}");
-        return output;
+        var (code, stdout, stderr) = WindowedGame.Run(Path.Combine(_home, "state"), args, program: typeof(PlaySession).Assembly.Location);
+        Assert.True(code == 0, $"{args[0]} failed ({code}): {stdout}{stderr}");
+        return stdout.ReplaceLineEndings("\n");
     }
 
     /// <summary>The benchmark program run with <paramref name="args"/>: its exit code and what it printed on stdout (and, on a failure, stderr).</summary>
