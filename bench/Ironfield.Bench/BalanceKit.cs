@@ -1,4 +1,5 @@
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Autopilot;
 using Ironfield.Game.Flow;
 

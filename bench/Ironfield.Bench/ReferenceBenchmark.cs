@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Ironfield.Engine.Hosting;
-using Ironfield.Engine.Rendering;
+using Ironfield.Engine.Drawing;
 using Raylib_cs;
 
 namespace Ironfield.Bench;

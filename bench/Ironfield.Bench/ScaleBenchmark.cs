@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Replays;
 using Ironfield.Game;
 using Ironfield.Game.Autopilot;
 
@@ -12,7 +13,8 @@ namespace Ironfield.Bench;
 /// for each factor, played as <see cref="PlaySession"/> plays it or, with --pilot, by the autopilot; per factor the
 /// mean and median frame, the mean's ratio to the first factor's, and the shares of the physics steps, of ray casts
 /// (wherever cast: behaviours and the pilot include theirs), of the pilot's turn and of the rest of the frame
-/// (behaviours, routines, navigation, the events of each step).
+/// (behaviours, routines, navigation, the events of each step); and the world's hash at the end, the same in every round,
+/// so two builds compared can be seen to have played the same game.
 /// Options: --stage SN (default S3), --factor 1,2,4,8, --frames N (default 1200), --rounds N (default 3), --pilot.
 /// </summary>
 public sealed class ScaleBenchmark : IBenchmark
@@ -28,16 +30,18 @@ public sealed class ScaleBenchmark : IBenchmark
         Measure(o.Stage, o.Factors.Max(), o.Pilot, frames: 600);
         JitSettle.Collect();
         Console.WriteLine($"stage {o.Stage}  driver {(o.Pilot ? "autopilot" : "session")}  frames {o.Frames}  rounds {o.Rounds}");
-        Console.WriteLine("factor  mean_ms  median_ms  ratio  physics  rays  rays_per_frame  pilot  rest  restarts");
+        Console.WriteLine("factor  mean_ms  median_ms  ratio  physics  rays  rays_per_frame  pilot  rest  restarts  world");
         // On a shared machine one run of a factor can land in a busy spell: the factors take turns, round by
         // round, and each keeps its quickest round. Every round plays the same seeded game, so the work is the same.
         var best = new Result?[o.Factors.Length];
+        var worlds = new string?[o.Factors.Length];
         for (int round = 0; round < o.Rounds; round++)
             for (int i = 0; i < o.Factors.Length; i++)
             {
                 var r = Measure(o.Stage, o.Factors[i], o.Pilot, o.Frames);
                 JitSettle.Collect();
                 if (best[i] is not { } b || r.Mean < b.Mean) best[i] = r;
+                worlds[i] = worlds[i] is null || worlds[i] == r.World ? r.World : "varies";
             }
         for (int i = 0; i < o.Factors.Length; i++)
         {
@@ -45,14 +49,14 @@ public sealed class ScaleBenchmark : IBenchmark
             Console.WriteLine(string.Join("  ",
                 o.Factors[i].ToString(CultureInfo.InvariantCulture), F(r.Mean, "0.000"), F(r.Median, "0.000"), F(r.Mean / best[0]!.Mean, "0.00"),
                 Share(r.Physics, r), Share(r.Rays, r), F(r.RayCount / (double)r.Frames, "0.0"), Share(r.Pilot, r),
-                Share(r.Mean - r.Physics - r.Pilot, r), r.Restarts.ToString(CultureInfo.InvariantCulture)));
+                Share(r.Mean - r.Physics - r.Pilot, r), r.Restarts.ToString(CultureInfo.InvariantCulture), worlds[i]));
         }
         return 0;
     }
 
     private sealed record Options(string Stage, int[] Factors, int Frames, int Rounds, bool Pilot);
 
-    private sealed record Result(double Mean, double Median, int Frames, double Physics, double Rays, long RayCount, double Pilot, int Restarts);
+    private sealed record Result(double Mean, double Median, int Frames, double Physics, double Rays, long RayCount, double Pilot, int Restarts, string World);
 
     private static Result Measure(string stage, int factor, bool pilot, int frames)
     {
@@ -102,7 +106,8 @@ public sealed class ScaleBenchmark : IBenchmark
             pilots += pilotTicks - flown;
         }
         return new Result(times.Sum / times.Count, times.Percentile(0.5), times.Count,
-            Ms(physics) / times.Count, Ms(rays) / times.Count, rayCount, Ms(pilots) / times.Count, session.Restarts - restarts);
+            Ms(physics) / times.Count, Ms(rays) / times.Count, rayCount, Ms(pilots) / times.Count, session.Restarts - restarts,
+            WorldState.Capture(runtime).Hash[..8]);
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

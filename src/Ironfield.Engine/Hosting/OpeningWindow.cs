@@ -1,6 +1,6 @@
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Rendering;
+using Ironfield.Engine.Drawing;
 using Raylib_cs;
 
 namespace Ironfield.Engine.Hosting;

@@ -1,5 +1,6 @@
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Hosting;

@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Scenes;
+using Ironfield.Engine.Replays;
 using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Hosting;

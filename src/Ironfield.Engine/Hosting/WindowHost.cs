@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Drawing;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Rendering;
-using Ironfield.Engine.UI;
 using Raylib_cs;
 
 namespace Ironfield.Engine.Hosting;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.Hosting;
 

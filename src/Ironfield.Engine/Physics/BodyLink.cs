@@ -94,9 +94,10 @@ internal sealed class BodyLink
         c.Link = this;
         c.BuiltMatrix = relative;
         c.Shape = BuildShape(c, relative);
-        Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        // Known before the shape goes in: the tree filters the new shape's pairs then, and keeps every pair of a shape it cannot place.
         Colliders.Add(c);
         HasTriggers |= c.IsTrigger;
+        Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         if (c.Owner != Owner)
         {
             // A collider on a child part (a turret) follows that part as it turns.

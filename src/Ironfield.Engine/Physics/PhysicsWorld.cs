@@ -80,6 +80,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Colliders taking part now or about to (joined since the last step).</summary>
     internal IReadOnlyCollection<Collider> Colliders => _colliders;
 
+    /// <summary>Shape pairs the broad phase keeps and looks at again every step.</summary>
+    internal int BroadPhasePairs => _world?.DynamicTree.HashSetInfo.Count ?? 0;
+
     // ---- ray casts ----
 
     /// <summary>

@@ -71,3 +71,6 @@ internal sealed class PlacedShape
         _chain = null;
     }
 }
+
+/// <summary>Where a shape's vertices lie in the window's batches, and the geometry they were cut from.</summary>
+internal readonly record struct BatchSlot(int Batch, int FirstVertex, UnitGeometry Geometry);

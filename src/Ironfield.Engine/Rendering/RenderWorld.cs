@@ -1,10 +1,9 @@
 using Ironfield.Engine.Core;
-using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Rendering;
 
 /// <summary>
-/// What a runtime has on show: the live shapes, cameras, lights and canvases. Components join it when
+/// What a runtime has on show: the live shapes, cameras and lights. Components join it when
 /// their object becomes active and leave when it goes, so drawing never walks the scene graph.
 /// </summary>
 public sealed class RenderWorld
@@ -12,12 +11,10 @@ public sealed class RenderWorld
     private readonly List<ShapeRenderer> _shapes = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
-    private readonly List<Canvas> _canvases = new();
 
     public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
-    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     public static RenderWorld Of(Runtime runtime)
     {
@@ -31,7 +28,7 @@ public sealed class RenderWorld
     }
 
     /// <summary>The batches a window draws these shapes with, told of every shape that comes or goes.</summary>
-    internal WorldBatches? Batches { get; set; }
+    internal IShapeWatch? Batches { get; set; }
 
     internal void Add(ShapeRenderer s)
     {
@@ -58,8 +55,6 @@ public sealed class RenderWorld
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) => _lights.Add(l);
     internal void Remove(Light l) => _lights.Remove(l);
-    internal void Add(Canvas c) => _canvases.Add(c);
-    internal void Remove(Canvas c) => _canvases.Remove(c);
 
     /// <summary>The camera the game calls main: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
     public Camera? MainCamera
@@ -88,4 +83,11 @@ public sealed class RenderWorld
             return best;
         }
     }
+}
+
+/// <summary>Told of every shape that comes on show or goes: the window's batches, drawn above the scene.</summary>
+internal interface IShapeWatch
+{
+    void Came(ShapeRenderer shape);
+    void Went(ShapeRenderer shape);
 }

@@ -1,4 +1,4 @@
-using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.Replays;
 

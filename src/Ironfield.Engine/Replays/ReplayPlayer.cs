@@ -1,6 +1,6 @@
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 
 namespace Ironfield.Engine.Replays;

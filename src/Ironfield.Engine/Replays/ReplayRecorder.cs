@@ -2,8 +2,8 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.Replays;
 

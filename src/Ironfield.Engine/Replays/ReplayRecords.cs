@@ -46,7 +46,7 @@ public sealed record ReplayFrame
     /// <summary>The screen's size, on frames where it changed.</summary>
     public int[]? Screen { get; init; }
 
-    /// <summary>Every few frames, the digests of <see cref="Hosting.WorldState.Sketch"/> after the frame, in order.</summary>
+    /// <summary>Every few frames, the digests of <see cref="WorldState.Sketch"/> after the frame, in order.</summary>
     public string[]? Sketch { get; init; }
 }
 

@@ -1,5 +1,4 @@
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.UI;
 
@@ -22,8 +21,8 @@ public sealed class Canvas : Behaviour
     /// <summary>A board is not drawn for a view nearer to it than this (0: always drawn), where it would fill the picture.</summary>
     public float HideNearer;
 
-    protected internal override void Activated() => RenderWorld.Of(Runtime).Add(this);
-    protected internal override void Deactivated() => RenderWorld.Of(Runtime).Remove(this);
+    protected internal override void Activated() => UiWorld.Of(Runtime).Add(this);
+    protected internal override void Deactivated() => UiWorld.Of(Runtime).Remove(this);
 
     /// <summary>
     /// The smallest box, in canvas pixels, in which this canvas's layout still holds without overlap; 0: the

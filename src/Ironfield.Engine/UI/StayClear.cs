@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
-using Ironfield.Engine.Services;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.UI;
 

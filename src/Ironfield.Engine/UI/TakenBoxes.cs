@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.UI;
 
@@ -22,7 +21,7 @@ internal sealed class TakenBoxes
         float ownScale = own.ScaleFor(screen.X, screen.Y);
         // Under a covering panel nothing can be reached: only the cover's canvas and those over it count.
         int lowest = runtime.Hold.Top is Cover { IsAttached: true } cover && CanvasOf(cover.Owner) is { } covering ? covering.Order : int.MinValue;
-        foreach (var canvas in RenderWorld.Of(runtime).Canvases)
+        foreach (var canvas in UiWorld.Of(runtime).Canvases)
         {
             if (canvas == own || canvas.WorldSpace || canvas.Order < lowest) continue;
             float toOwn = canvas.ScaleFor(screen.X, screen.Y) / ownScale;

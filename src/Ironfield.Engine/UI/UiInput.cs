@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Input;
 using Ironfield.Engine.Rendering;
 
@@ -78,7 +77,7 @@ public sealed class UiInput
     private void LayOut()
     {
         _canvases.Clear();
-        var all = RenderWorld.Of(_runtime).Canvases;
+        var all = UiWorld.Of(_runtime).Canvases;
         for (int i = 0; i < all.Count; i++)
             if (!all[i].WorldSpace) _canvases.Add(all[i]);
         // Topmost first, for hit tests.

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Services;
 
 namespace Ironfield.Game.Ads;

@@ -153,6 +153,28 @@ public sealed class Eyes
         return p.Z > camera.Near && p.Z <= SightRange && p.X >= 0f && p.X <= screen.X && p.Y >= 0f && p.Y <= screen.Y;
     }
 
+    /// <summary>
+    /// Whether the point lies on the near side of the view, behind the camera or under the picture's lower
+    /// edge: the view keeps its heading whatever the hull does, so turning to it shows nothing.
+    /// </summary>
+    public bool NearSideOfView(Vector3 point)
+    {
+        if (Camera is not { } camera) return false;
+        var screen = ScreenSize;
+        var p = camera.WorldToScreenPoint(point, screen);
+        return p.Z <= camera.Near || p.Y > screen.Y;
+    }
+
+    /// <summary>The way the view looks, across the ground.</summary>
+    public Vector3 ViewHeading
+    {
+        get
+        {
+            var flat = (Camera?.Owner.Forward ?? Vector3.UnitZ) with { Y = 0f };
+            return flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        }
+    }
+
     /// <summary>Where a world point falls on the window, or null when it is behind the camera.</summary>
     public Vector2? OnScreen(Vector3 point)
     {

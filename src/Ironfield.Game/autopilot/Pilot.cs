@@ -33,6 +33,8 @@ public sealed class Pilot
     private const double ShunFor = 30;
     /// <summary>In the defence, this long with no attacker near the facility and the pilot goes looking for one.</summary>
     private const double QuietPatience = 8;
+    /// <summary>How far short of a point on the near side of the view the tank stands to have it in the picture.</summary>
+    private const float VantageDistance = 10f;
 
     private readonly Runtime _runtime;
     private readonly PilotMode _mode;
@@ -229,7 +231,8 @@ public sealed class Pilot
         if (double.IsNaN(_quietSince)) _quietSince = now;
         if ((_guard.LookTowards(blips) ?? (now - _quietSince > QuietPatience ? _guard.LookTowards(blips, anywhere: true) : null)) is { } look)
         {
-            if (_driver.Face(tank.Hull, look, Hands, now)) Drive(tank, look, LookCloser, now);
+            if (_eyes.NearSideOfView(look)) Drive(tank, Vantage(look, at), 1.5f, now);
+            else if (_driver.Face(tank.Hull, look, Hands, now)) Drive(tank, look, LookCloser, now);
         }
         else Drive(tank, _guard.Post, 1.5f, now);
     }
@@ -267,8 +270,10 @@ public sealed class Pilot
         if (!_eyes.InPicture(target.Centre))
         {
             _gunner.LayOn(tank, target, Hands);
-            // Facing it and still not in the picture (too close below the view, or far): go to it.
-            if (_driver.Face(tank.Hull, target.Centre, Hands, now)) Drive(tank, target.Centre, target.Radius + 3f, now);
+            // Behind the view or under it: nearer shows it no better, so stand where the view looks at it.
+            if (_eyes.NearSideOfView(target.Centre)) Drive(tank, Vantage(target.Centre, at), 1.5f, now);
+            // Facing it and still not in the picture (far): go to it.
+            else if (_driver.Face(tank.Hull, target.Centre, Hands, now)) Drive(tank, target.Centre, target.Radius + 3f, now);
             return;
         }
         float turn = _gunner.LayOn(tank, target, Hands);
@@ -328,6 +333,23 @@ public sealed class Pilot
             _flankSide = -_flankSide;
             _flank = null;
         }
+    }
+
+    /// <summary>
+    /// Open ground short of the point on the side the view looks from, so that the point lies ahead in the
+    /// picture; straight back first, then a little to either side.
+    /// </summary>
+    private Vector3 Vantage(Vector3 point, Vector3 at)
+    {
+        var back = -_eyes.ViewHeading;
+        var side = new Vector3(back.Z, 0f, -back.X);
+        var foot = point with { Y = at.Y };
+        foreach (float across in (ReadOnlySpan<float>)[0f, 3f, -3f, 6f, -6f])
+        {
+            var spot = foot + back * VantageDistance + side * across;
+            if (_runtime.Navigation.IsWalkable(spot)) return spot;
+        }
+        return foot + back * VantageDistance;
     }
 
     /// <summary>Where the tank would stand after going <paramref name="degrees"/> round the centre at its distance.</summary>

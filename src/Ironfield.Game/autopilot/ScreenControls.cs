@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 
 namespace Ironfield.Game.Autopilot;
@@ -21,7 +20,7 @@ public sealed class ScreenControls(Runtime runtime)
 
     private Vector2? Find(Func<SceneObject, bool> match, Vector2 screen, bool reachable)
     {
-        foreach (var canvas in RenderWorld.Of(runtime).Canvases)
+        foreach (var canvas in UiWorld.Of(runtime).Canvases)
         {
             if (canvas.WorldSpace) continue;
             UiLayout.Build(canvas, UiLayout.ScreenBox(canvas, screen), _nodes);

@@ -74,6 +74,32 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ASenseAmongACrowdItDoesNotSenseAddsNoPairsToTheBroadPhase()
+    {
+        int PairsOfCrowd(bool withSenses)
+        {
+            using var stage = new PhysicsStage();
+            stage.Ground();
+            for (int i = 0; i < 12; i++)
+            {
+                var tank = stage.Box($"Tank_{i}", new Vector3(i % 4 * 3f, 0.5f, i / 4 * 4f), new Vector3(2, 1, 3));
+                stage.Body(tank, mass: 20f);
+                if (!withSenses) continue;
+                var radar = stage.Runtime.CreateObject("Radar", tank);
+                var sphere = radar.Add<SphereCollider>();
+                sphere.Radius = 11f;
+                sphere.IsTrigger = true;
+                sphere.Senses = "Player";
+            }
+            stage.Run(10);
+            return stage.Physics.BroadPhasePairs;
+        }
+
+        // Every wide sphere covers the whole crowd; none of it is anything the spheres sense.
+        Assert.Equal(PairsOfCrowd(withSenses: false), PairsOfCrowd(withSenses: true));
+    }
+
+    [Fact]
     public void ATriggerNeverPushes()
     {
         using var f = new Flight();

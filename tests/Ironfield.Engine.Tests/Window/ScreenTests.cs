@@ -1,6 +1,7 @@
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
 using Raylib_cs;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.Tests.Window;
 

@@ -1,6 +1,6 @@
 using Ironfield.Engine.Services;
+using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
-using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Ads;
 

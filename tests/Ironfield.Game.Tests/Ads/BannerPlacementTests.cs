@@ -1,7 +1,5 @@
 using System.Numerics;
-using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Rendering;
-using Ironfield.Engine.Services;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
@@ -48,7 +46,7 @@ public sealed class BannerPlacementTests
 
     private static IEnumerable<(string Name, UiBox Box)> ControlsAndCaptions(GameHarness game, Vector2 screen)
     {
-        foreach (var canvas in RenderWorld.Of(game.Runtime).Canvases.Where(c => !c.WorldSpace && c.Owner.Name != "Ad_Overlay").ToList())
+        foreach (var canvas in UiWorld.Of(game.Runtime).Canvases.Where(c => !c.WorldSpace && c.Owner.Name != "Ad_Overlay").ToList())
         {
             var nodes = new List<UiNode>();
             UiLayout.Build(canvas, UiLayout.ScreenBox(canvas, screen), nodes);

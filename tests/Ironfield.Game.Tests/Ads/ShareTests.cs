@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Services;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Tests.Support;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Autopilot;
 using Ironfield.Game.Enemies;
 using Ironfield.Game.Tank;

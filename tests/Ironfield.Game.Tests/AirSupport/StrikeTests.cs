@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Tank;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Ironfield.Engine.Hosting;
 
+using Ironfield.Engine.Rendering;
 using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.AirSupport;

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Services;
 using Ironfield.Engine.Storage;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Replays;
 using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Determinism;

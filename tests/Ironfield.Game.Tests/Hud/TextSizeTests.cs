@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Settings;
@@ -13,7 +12,7 @@ public sealed class TextSizeTests
     private static List<(string Name, UiBox Box, bool Button)> Shown(GameHarness game, Vector2 screen, string under)
     {
         var shown = new List<(string, UiBox, bool)>();
-        foreach (var canvas in RenderWorld.Of(game.Runtime).Canvases.Where(c => !c.WorldSpace && c.Owner.Active).ToList())
+        foreach (var canvas in UiWorld.Of(game.Runtime).Canvases.Where(c => !c.WorldSpace && c.Owner.Active).ToList())
         {
             var nodes = new List<UiNode>();
             UiLayout.Build(canvas, UiLayout.ScreenBox(canvas, screen), nodes);

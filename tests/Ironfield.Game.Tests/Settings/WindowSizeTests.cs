@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 using Ironfield.Game.Settings;
 using Ironfield.Game.Tests.Support;

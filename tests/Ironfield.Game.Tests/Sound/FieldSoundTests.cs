@@ -1,5 +1,5 @@
 using Ironfield.Engine.Audio;
-using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Replays;
 using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Sound;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Replays;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Storage;
 using Ironfield.Engine.Tests.Support;
 using Ironfield.Engine.UI;
 
-namespace Ironfield.Engine.Tests.Hosting;
+namespace Ironfield.Engine.Tests.Replays;
 
 /// <summary>Plain state of a behaviour, public and private, as a game's would hold it.</summary>
 public sealed class Gauge : Behaviour

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.UI;
+using Ironfield.Engine.Services;
 
-namespace Ironfield.Engine.Services;
+namespace Ironfield.Engine.UI;
 
 /// <summary>The player of the rewarded video: progress, the time left until the reward, skip and visit.</summary>
 [RunsWhileHeld]

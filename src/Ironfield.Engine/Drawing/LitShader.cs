@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>The game's one look: a sun, sky-and-ground ambient light, a touch of shine and distance fog.</summary>
 internal sealed class LitShader : IDisposable

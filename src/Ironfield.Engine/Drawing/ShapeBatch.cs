@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Ironfield.Engine.Rendering;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// Many coloured shapes baked into one vertex buffer, drawn in one call: the software renderers the
@@ -136,9 +137,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Raylib.MemFree(_mesh.Indices);
     }
 }
-
-/// <summary>Where a shape's vertices lie in a <see cref="BatchSet"/>, and the geometry they were cut from.</summary>
-internal readonly record struct BatchSlot(int Batch, int FirstVertex, UnitGeometry Geometry);
 
 /// <summary>A growing list of batches that together hold any number of shapes.</summary>
 internal sealed class BatchSet : IDisposable

@@ -3,7 +3,7 @@ using System.Text;
 using Ironfield.Engine.Core;
 using Raylib_cs;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// The game's font, rasterised for just the characters its texts use: those of every content file at

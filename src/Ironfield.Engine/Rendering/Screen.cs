@@ -1,8 +1,7 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Rendering;
 
-namespace Ironfield.Engine.Hosting;
+namespace Ironfield.Engine.Rendering;
 
 /// <summary>An image of three 8-bit channels a pixel (red, green, blue), rows from the top.</summary>
 public sealed class RgbImage
@@ -20,8 +19,6 @@ public sealed class RgbImage
     public int Width { get; }
     public int Height { get; }
     public byte[] Pixels { get; }
-
-    public byte[] EncodePng() => PngExport.EncodeRgb(Width, Height, Pixels);
 }
 
 /// <summary>The window (or a stand-in for it): its size, camera rays through it, and captures of what it shows.</summary>
@@ -43,9 +40,6 @@ public static class ScreenExtensions
     public static Vector2 Size(this IScreen screen) => new(screen.Width, screen.Height);
 
     public static WorldRay PointToRay(this IScreen screen, Camera camera, Vector2 point) => camera.ScreenPointToRay(point, screen.Size());
-
-    /// <summary>Captures the frame and writes it as PNG, replacing any file of that name.</summary>
-    public static void CaptureToPng(this IScreen screen, string path) => AtomicFile.Write(path, screen.Capture().EncodePng());
 }
 
 /// <summary>The screen of a host without a window: a fixed size, and captures that show nothing.</summary>

@@ -1,7 +1,7 @@
 using Ironfield.Engine.Core;
-using Ironfield.Engine.UI;
+using Ironfield.Engine.Services;
 
-namespace Ironfield.Engine.Services;
+namespace Ironfield.Engine.UI;
 
 /// <summary>Draws the share sheet while something is shared: the picture, its subject and text, and the sheet's offers.</summary>
 [RunsWhileHeld]

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
-using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Rendering;
-using Ironfield.Engine.UI;
+using Ironfield.Engine.Services;
 
-namespace Ironfield.Engine.Services;
+namespace Ironfield.Engine.UI;
 
 /// <summary>
 /// Draws the network's banner while one is on the screen: as large as the banner asks, where it asks to be

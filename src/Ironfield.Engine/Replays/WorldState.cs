@@ -8,7 +8,7 @@ using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
 using Ironfield.Engine.Storage;
 
-namespace Ironfield.Engine.Hosting;
+namespace Ironfield.Engine.Replays;
 
 /// <summary>
 /// A fingerprint of the simulated world at one frame: for every object of every loaded scene, in scene

@@ -3,7 +3,7 @@ using Ironfield.Engine.Scenes;
 using Ironfield.Engine.UI;
 using Raylib_cs;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// Pictures on the graphics card, uploaded the first time something draws them and let go of when unused

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Ironfield.Engine.Core;
 using Raylib_cs;
+using Ironfield.Engine.Rendering;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// The world's shapes baked into batches: settled ones (rebuilt only when one of them changes or goes),
@@ -11,7 +11,7 @@ namespace Ironfield.Engine.Rendering;
 /// looked at in a frame only while it is awake: it has come, changed, is not yet settled, or an object it
 /// hangs below has moved.
 /// </summary>
-internal sealed class WorldBatches : IDisposable
+internal sealed class WorldBatches : IShapeWatch, IDisposable
 {
     // Shapes that stay put for this many frames move to the batch that is only rebuilt when it changes.
     private const int SettleFrames = 30;

@@ -1,6 +1,4 @@
-using Ironfield.Engine.UI;
-
-namespace Ironfield.Engine.Services;
+namespace Ironfield.Engine.UI;
 
 /// <summary>Finds where a banner covers nothing it must not: the free place nearest to where it asked to be.</summary>
 public static class BannerPlacement

@@ -4,7 +4,7 @@ using Ironfield.Engine.UI;
 using Raylib_cs;
 using Image = Ironfield.Engine.UI.Image;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// Draws laid-out canvas nodes with the window library: panels, pictures, bars, buttons, text. Texts are

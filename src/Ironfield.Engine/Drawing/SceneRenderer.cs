@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.UI;
 using Raylib_cs;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// Draws a frame with the window library: every enabled camera in depth order (solid shapes, then
@@ -16,6 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Runtime _runtime;
     private readonly RenderWorld _world;
+    private readonly UiWorld _ui;
     // Compiled when the world first has something to draw: the boot screen has nothing, and on a first
     // launch the driver would otherwise compile it before the first frame can show.
     private LitShader? _shader;
@@ -42,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _runtime = runtime;
         _world = RenderWorld.Of(runtime);
+        _ui = UiWorld.Of(runtime);
         _batches = new WorldBatches(_world);
         _textures = new TextureCache(runtime);
         Font = new GlyphFont(runtime, glyphs);
@@ -102,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             LayOutBoards();
         }
         _canvases.Clear();
-        var canvases = _world.Canvases;
+        var canvases = _ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
             if (!canvases[i].WorldSpace) _canvases.Add(canvases[i]);
         _canvases.Sort(ByOrder);
@@ -225,7 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void LayOutBoards()
     {
         _boards.Clear();
-        var canvases = _world.Canvases;
+        var canvases = _ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];

@@ -1,6 +1,7 @@
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Services;
 
-namespace Ironfield.Engine.Services;
+namespace Ironfield.Engine.UI;
 
 /// <summary>Draws the interstitial that covers the game, with the button that closes it.</summary>
 [RunsWhileHeld]

@@ -1,10 +1,10 @@
+using Ironfield.Engine.Drawing;
 using Ironfield.Engine.Hosting;
-using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Tests.Support;
 using Ironfield.Engine.UI;
 using Texture2D = Raylib_cs.Texture2D;
 
-namespace Ironfield.Engine.Tests.Rendering;
+namespace Ironfield.Engine.Tests.Drawing;
 
 public class TextureCacheTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>The window library's 2D calls the interface is drawn with.</summary>
 public enum UiStrokeKind { Fill, Rounded, Outline, RoundedOutline, Picture, Ring, Circle, Text, Clip, Unclip, Place, Unplace }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Raylib_cs;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// A font file rasterised for a set of characters: the glyphs and their atlas picture with its mipmaps, all in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Ironfield.Engine.Rendering;
+namespace Ironfield.Engine.Drawing;
 
 /// <summary>
 /// The interface's only way to the window library's 2D calls; while <see cref="Recording"/> is set, each
