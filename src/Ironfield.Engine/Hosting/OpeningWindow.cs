@@ -24,8 +24,14 @@ public sealed class OpeningWindow
 
     internal Task<GlyphFont.Prepared> Glyphs { get; }
 
-    /// <summary>The size of the desktop the window opened on; null where the platform will not say.</summary>
-    internal (int W, int H)? Desktop { get; private set; }
+    /// <summary>The display's scale factor, found as the window opened.</summary>
+    internal DisplayScale Scale { get; } = DisplayScale.FromEnvironment();
+
+    /// <summary>What was wrong with the scale the system or the override gave, for the log; null when nothing was.</summary>
+    internal string? ScaleProblem { get; private set; }
+
+    /// <summary>The window's size in the display's pixels.</summary>
+    internal (int W, int H) Size { get; private set; }
 
     /// <summary>Whether the sound device opened.</summary>
     internal Task<bool> Audio { get; }
@@ -34,7 +40,7 @@ public sealed class OpeningWindow
     public static Task<string?> CheckDisplay() => Task.Run(DisplayProbe.Problem);
 
     /// <summary>
-    /// Opens the window, hidden; a <see cref="HostException"/> with one line where no display can be had, as
+    /// Opens the window, hidden, at a size in logical pixels; a <see cref="HostException"/> with one line where no display can be had, as
     /// <paramref name="display"/> found out beforehand or as found out now.
     /// </summary>
     public static OpeningWindow Open(int width, int height, string contentRoot, Task<string?>? display = null)
@@ -55,11 +61,13 @@ public sealed class OpeningWindow
             throw new HostException("no display: the window could not be opened");
         }
         IconFiles.ShowOnWindow(AppIdentity.Current);
-        int monitor = Raylib.GetCurrentMonitor();
-        int desktopW = Raylib.GetMonitorWidth(monitor), desktopH = Raylib.GetMonitorHeight(monitor);
-        window.Desktop = desktopW > 0 && desktopH > 0 ? (desktopW, desktopH) : null;
-        var fitted = WindowMode.FitToDesktop((width, height), window.Desktop);
-        if (fitted != first) Raylib.SetWindowSize(fitted.W, fitted.H);
+        window.Scale.Follow(Raylib.GetWindowScaleDPI().X, out var scaleProblem);
+        window.ScaleProblem = scaleProblem;
+        var mode = new WindowMode { Width = width, Height = height };
+        mode.SeeDesktop(WindowPlacement.MonitorSize(), window.Scale.Value);
+        window.Size = first;
+        // The scale is known only once a window exists; it is still hidden, and takes its size now.
+        if (mode.WindowOnDisplay is var size && size != first) window.Size = WindowPlacement.Resize(size);
         return window;
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
@@ -23,7 +24,9 @@ public sealed class WindowHost : FrameHost, IDisposable
     private readonly DeviceInput _devices;
     private readonly WindowMode _mode;
     private readonly PointerKeep _pointerKeep = new();
+    private readonly DisplayScale _scale;
     private bool _fullscreen;
+    // The window's size in the display's pixels, as last set.
     private (int W, int H) _size;
     private readonly DeviceAudio _audio;
     private readonly WindowScreen _screen = new();
@@ -46,14 +49,14 @@ public sealed class WindowHost : FrameHost, IDisposable
         Uncapped = options.Uncapped;
         _options = options;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowMode.SmallestWidth, WindowMode.SmallestHeight);
         void Tell(string line) => runtime.Log.Write(line, LogLevel.Notice);
         DeviceInput.AddMappings(AppIdentity.Current.Folders.Config, line => runtime.Log.Write(line, LogLevel.Warning));
         _devices = new DeviceInput(KeyBindings.Of(runtime), Tell);
         _mode = WindowMode.Of(runtime);
-        _mode.Desktop = window.Desktop;
-        _size = (options.WindowWidth, options.WindowHeight);
-        if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = _size;
+        _scale = window.Scale;
+        FollowScale();
+        _size = window.Size;
+        if (!_mode.Fullscreen) (_mode.Width, _mode.Height) = (options.WindowWidth, options.WindowHeight);
         PlatformSetup.RegisterContentKinds(runtime);
         runtime.SetService<IScreen>(_screen);
         var desk = SoundDesk.Of(runtime);
@@ -69,9 +72,11 @@ public sealed class WindowHost : FrameHost, IDisposable
     {
         Runtime.Log.Write(GraphicsFacts.Describe());
         int monitor = Raylib.GetCurrentMonitor();
-        var scale = Raylib.GetWindowScaleDPI();
-        Runtime.Log.Write($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (drawn {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}), " +
-            $"display: {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, scale {scale.X:0.##}");
+        if (window.ScaleProblem is { } problem) Runtime.Log.Write(problem, LogLevel.Warning);
+        string chosen = _scale.Overridden ? $" (from {DisplayScale.Variable})" : "";
+        var (w, h) = WindowMode.FitToDesktop((_mode.Width, _mode.Height), _mode.Desktop);
+        Runtime.Log.Write($"window: {w}x{h} (drawn {_size.W}x{_size.H}), " +
+            $"display: {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}, scale {_scale.Value.ToString("0.##", CultureInfo.InvariantCulture)}{chosen}");
         // A missing device has said so already.
         if (window.Audio.GetAwaiter().GetResult()) Runtime.Log.Write("audio: the system's default output device");
     }
@@ -235,6 +240,8 @@ public sealed class WindowHost : FrameHost, IDisposable
     private void Draw()
     {
         Raylib.BeginDrawing();
+        // Raylib scales what follows by a new monitor's scale factor, which the window's size has already taken.
+        Rlgl.LoadIdentity();
         _drawing = true;
         _renderer.Draw(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
     }
@@ -290,18 +297,22 @@ public sealed class WindowHost : FrameHost, IDisposable
             _fullscreen = _mode.Fullscreen;
             Raylib.ToggleBorderlessWindowed();
         }
+        // A window moved onto a monitor of another scale keeps its logical size there.
+        if (_scale.Follow(Raylib.GetWindowScaleDPI().X, out var problem)) FollowScale();
+        if (problem is not null) Runtime.Log.Write(problem, LogLevel.Warning);
         if (_fullscreen) return;
-        var wanted = WindowMode.FitToDesktop((_mode.Width, _mode.Height), _mode.Desktop);
+        var wanted = _mode.WindowOnDisplay;
         if (wanted == _size) return;
-        _size = wanted;
-        _pointerKeep.Before(Runtime, _size);
-        Raylib.SetWindowSize(_size.W, _size.H);
-        // Grown from its corner it would run off the screen; it stays whole and in the middle.
-        if (_mode.Desktop is { } desktop)
-        {
-            var origin = Raylib.GetMonitorPosition(Raylib.GetCurrentMonitor());
-            Raylib.SetWindowPosition((int)origin.X + (desktop.W - _size.W) / 2, (int)origin.Y + Math.Max(0, (desktop.H - _size.H) / 2));
-        }
+        _pointerKeep.Before(Runtime, wanted);
+        _size = WindowPlacement.Resize(wanted);
+    }
+
+    private void FollowScale()
+    {
+        _screen.Scale = _scale.Value;
+        _mode.SeeDesktop(WindowPlacement.MonitorSize(), _scale.Value);
+        var smallest = _mode.OnDisplay((WindowMode.SmallestWidth, WindowMode.SmallestHeight));
+        Raylib.SetWindowMinSize(smallest.W, smallest.H);
     }
 
     private void KeepPointerOnItsControl()

@@ -28,11 +28,22 @@ public interface IScreen
     int Width { get; }
     int Height { get; }
 
+    /// <summary>The display's pixels per logical pixel: how much larger than its pixels the interface must be to look its size.</summary>
+    float Scale => 1f;
+
     /// <summary>What the last drawn frame shows; call it from a routine that waited for the end of the frame.</summary>
     RgbImage Capture();
 
     /// <summary>A folder for throw-away files (a shared picture), created if need be.</summary>
     string TemporaryCacheFolder { get; }
+}
+
+/// <summary>The scale factors a display may have: a value outside is a fault of whatever reported it.</summary>
+public static class ScreenScale
+{
+    public const float Smallest = 0.5f, Largest = 4f;
+
+    public static bool Usable(float scale) => float.IsFinite(scale) && scale is >= Smallest and <= Largest;
 }
 
 public static class ScreenExtensions
@@ -45,14 +56,16 @@ public static class ScreenExtensions
 /// <summary>The screen of a host without a window: a fixed size, and captures that show nothing.</summary>
 public sealed class VirtualScreen : IScreen
 {
-    public VirtualScreen(int width = 1280, int height = 720)
+    public VirtualScreen(int width = 1280, int height = 720, float scale = 1f)
     {
         Width = width;
         Height = height;
+        Scale = scale;
     }
 
     public int Width { get; }
     public int Height { get; }
+    public float Scale { get; }
     public RgbImage Capture() => new(Width, Height);
     public string TemporaryCacheFolder => CacheFolder.Get();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ironfield.Engine.Input;
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Storage;
 
 namespace Ironfield.Engine.Replays;
@@ -45,6 +46,7 @@ internal static class ReplayChecks
             if (screen.Length != 2) Fail(at, "screen is not [width, height]");
             Size(screen[0], screen[1], at);
         }
+        if (f.Scale != 0f && !ScreenScale.Usable(f.Scale)) Fail(at, $"a display scale of {f.Scale.ToString(CultureInfo.InvariantCulture)} is no display's");
         if (f.Controls is { } controls && Array.Exists(controls, c => c is not [{ }, { }])) Fail(at, "controls hold an entry that is not [path, action]");
         if (f.Sketch is { } sketch && Array.Exists(sketch, d => d is null)) Fail(at, "sketch holds an empty entry");
         return f.Input is { } input ? f with { Input = Input(input, at) } : f;

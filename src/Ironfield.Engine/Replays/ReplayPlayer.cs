@@ -38,6 +38,7 @@ public sealed class ReplayPlayer
         if (record.Input is { } input) _input = input;
         _runtime.Input.Restore(_input);
         if (record.Screen is [var w, var h]) (_screen.Width, _screen.Height) = (w, h);
+        if (record.Scale > 0f) _screen.Scale = record.Scale;
         foreach (var control in record.Controls ?? [])
             if (control is [var path, var action]) ControlDispatcher.Dispatch(_runtime, path, action);
         frameTime = record.Dt;

@@ -9,7 +9,7 @@ namespace Ironfield.Engine.Replays;
 
 /// <summary>
 /// Writes a session down as it runs, line by line (see <see cref="ReplayFile"/>): each frame's time, the input
-/// state when it changed, the controls a script worked, the screen size when it changed, a sketch of the world
+/// state when it changed, the controls a script worked, the screen size and scale when they changed, a sketch of the world
 /// every <see cref="SketchEvery"/> frames, and the whole world at the end, gzip-compressed. Lines reach the
 /// disk each second as a flushed block, so a session that dies still leaves most of itself, readable up to
 /// its last block. The file is made at the first of those: a session that ends sooner leaves none.
@@ -25,6 +25,7 @@ public sealed class ReplayRecorder : IDisposable
     private long _written;
     private string? _lastInput;
     private (int W, int H) _lastScreen;
+    private float _lastScale = 1f;
     private ReplayFrame? _pending;
     private bool _ended;
     private bool _stopped;
@@ -64,9 +65,13 @@ public sealed class ReplayRecorder : IDisposable
         var input = JsonSerializer.Serialize(captured, ReplayJson.Options);
         bool inputChanged = input != _lastInput;
         _lastInput = input;
-        var screen = runtime.GetService<IScreen>() is { } s ? (s.Width, s.Height) : (0, 0);
+        var shown = runtime.GetService<IScreen>();
+        var screen = shown is { } s ? (s.Width, s.Height) : (0, 0);
         bool screenChanged = screen != _lastScreen;
         _lastScreen = screen;
+        float scale = shown?.Scale ?? 1f;
+        bool scaleChanged = scale != _lastScale;
+        _lastScale = scale;
         _pending = new ReplayFrame
         {
             F = runtime.Clock.FrameCount + 1,
@@ -74,6 +79,7 @@ public sealed class ReplayRecorder : IDisposable
             Input = inputChanged ? captured : null,
             Controls = _controls.Count > 0 ? _controls.ToArray() : null,
             Screen = screenChanged ? [screen.Item1, screen.Item2] : null,
+            Scale = scaleChanged ? scale : 0f,
         };
         _controls.Clear();
     }

@@ -46,6 +46,9 @@ public sealed record ReplayFrame
     /// <summary>The screen's size, on frames where it changed.</summary>
     public int[]? Screen { get; init; }
 
+    /// <summary>The display's scale factor, on frames where it changed from the one before (1 at the start); 0 where it did not.</summary>
+    public float Scale { get; init; }
+
     /// <summary>Every few frames, the digests of <see cref="WorldState.Sketch"/> after the frame, in order.</summary>
     public string[]? Sketch { get; init; }
 }

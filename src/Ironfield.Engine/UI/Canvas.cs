@@ -1,4 +1,5 @@
 using Ironfield.Engine.Core;
+using Ironfield.Engine.Rendering;
 
 namespace Ironfield.Engine.UI;
 
@@ -37,7 +38,9 @@ public sealed class Canvas : Behaviour
     {
         float fit = MathF.Min(screenWidth / MathF.Max(1f, ReferenceWidth), screenHeight / MathF.Max(1f, ReferenceHeight));
         float textSize = IsAttached ? UiScale.Of(Runtime).TextSize : 1f;
-        float wanted = MathF.Max(fit * textSize, UiScale.Readable);
+        // Type is readable by its size on the display, so a display's smaller pixels need more of them.
+        float display = IsAttached && Runtime.GetService<IScreen>() is { } screen ? screen.Scale : 1f;
+        float wanted = MathF.Max(fit * textSize, UiScale.Readable * display);
         float room = MathF.Min(screenWidth / MathF.Max(1f, MinWidth > 0f ? MinWidth : ReferenceWidth),
             screenHeight / MathF.Max(1f, MinHeight > 0f ? MinHeight : ReferenceHeight));
         return MathF.Max(1e-3f, MathF.Max(fit, MathF.Min(wanted, room)));

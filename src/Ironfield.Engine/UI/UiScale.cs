@@ -9,7 +9,7 @@ namespace Ironfield.Engine.UI;
 /// </summary>
 public sealed class UiScale
 {
-    /// <summary>Window pixels per canvas pixel below which the interface's smaller type gets hard to read.</summary>
+    /// <summary>Window pixels per canvas pixel below which the interface's smaller type gets hard to read, at a display scale of 1 (more pixels at a larger scale).</summary>
     public const float Readable = 0.6f;
 
     public static readonly IReadOnlyList<int> TextSizes = [100, 125, 150];

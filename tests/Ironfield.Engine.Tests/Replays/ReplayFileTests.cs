@@ -24,6 +24,7 @@ public sealed class ReplayFileTests
         { Start, """{"f":1,"dt":0.016,"input":{"held":["W",null]}}""", "x:2: input.held[1] holds a value no replay has there" },
         { Start, """{"f":1,"dt":0.016,"input":{"held":[99999]}}""", "x:2: input names a key, button or orientation the game does not have" },
         { Start, """{"f":1,"dt":0.016,"screen":[100,0]}""", "x:2: a screen of 100x0 is no screen" },
+        { Start, """{"f":1,"dt":0.016,"scale":40}""", "x:2: a display scale of 40 is no display's" },
         { Start, """{"f":1,"dt":0.016,"controls":[["Canvas/Fire",null]]}""", "x:2: controls hold an entry that is not [path, action]" },
         { Start, """{"f":1,"dt":0.016,"input":{"pointerX":1e39}}""", "x:2: input has a pointer off any screen" },
         { "[1]", Frame1, "x:1: not a replay line" },

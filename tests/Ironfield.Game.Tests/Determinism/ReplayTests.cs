@@ -1,3 +1,4 @@
+using Ironfield.Engine.Rendering;
 using Ironfield.Engine.Hosting;
 using Ironfield.Engine.Replays;
 using Ironfield.Engine.Storage;
@@ -145,6 +146,20 @@ public sealed class ReplayTests : IDisposable
         var path = Record((frame, runtime) => runtime.Input.HasFocus = frame is < 90 or > 150);
         var replay = ReplayFile.Read(path);
         Assert.Contains(replay.Frames, f => f.Input is { Unfocused: true });
+
+        Assert.Equal((true, "replay matches"), Play(replay));
+    }
+
+    [Fact]
+    public void A_session_on_a_scaled_display_replays_at_its_scale()
+    {
+        // A small window on a display at 2: the interface is held larger than at 1, and a replay must know it.
+        var path = Record((frame, runtime) =>
+        {
+            if (frame == 1) runtime.SetService<IScreen>(new VirtualScreen(640, 400, 2f));
+        });
+        var replay = ReplayFile.Read(path);
+        Assert.Equal([2f], replay.Frames.Where(f => f.Scale != 0f).Select(f => f.Scale));
 
         Assert.Equal((true, "replay matches"), Play(replay));
     }

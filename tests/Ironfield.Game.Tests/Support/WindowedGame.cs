@@ -21,9 +21,9 @@ public static class WindowedGame
     /// unless <paramref name="windowed"/> is false; waits two minutes at most.
     /// </summary>
     public static (int Code, string Stdout, string Stderr) Run(string? stateHome, IEnumerable<string> args, bool windowed = true, string? program = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, VirtualDisplay? display = null)
     {
-        using var process = Start(stateHome, args, windowed, program, environment);
+        using var process = Start(stateHome, args, windowed, program, environment, display);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end within two minutes");
@@ -32,11 +32,12 @@ public static class WindowedGame
 
     /// <summary>Starts the program as <see cref="Run"/> does and leaves it running, its output to be read by the caller.</summary>
     /// <param name="environment">Variables to set for the program, or to take away where the value is null.</param>
+    /// <param name="display">The virtual display to start, always, in place of the one there is.</param>
     public static Process Start(string? stateHome, IEnumerable<string> args, bool windowed = true, string? program = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, VirtualDisplay? display = null)
     {
-        string[] game = [program ?? typeof(GameLauncher).Assembly.Location, .. args];
-        var start = !windowed || HasDisplay() ? Command("dotnet", game) : Command(XvfbRun()!, ["-a", "-f", AuthFile(), "-s", "-screen 0 1280x720x24", "dotnet", .. game]);
+        string[] game = ["dotnet", program ?? typeof(GameLauncher).Assembly.Location, .. args];
+        var start = !windowed || (HasDisplay() && display is null) ? Command(game[0], game[1..]) : Command(XvfbRun()!, ["-a", "-f", AuthFile(), .. (display ?? new()).Xvfb(game)]);
         // Windowed sessions leave replays and a log; a test keeps them in a folder of its own.
         if (stateHome is not null) start.Environment["XDG_STATE_HOME"] = stateHome;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
@@ -79,10 +80,15 @@ public static class WindowedGame
         return file;
     }
 
+    /// <summary>Whether a <see cref="VirtualDisplay"/> with resources can be started here: xvfb-run and xrdb are installed.</summary>
+    public static bool CanStartVirtualDisplay() => XvfbRun() is not null && Installed("xrdb");
+
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static string? XvfbRun() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    private static bool Installed(string tool) => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static ProcessStartInfo Command(string file, IEnumerable<string> args)
     {
@@ -102,4 +108,21 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute() => Skip = WindowedGame.Unavailable();
+}
+
+/// <summary>A table of tests that start a virtual display with X resources of their own: skipped, and saying why, without xvfb-run and xrdb.</summary>
+public sealed class ScaledDisplayTheoryAttribute : TheoryAttribute
+{
+    public ScaledDisplayTheoryAttribute() =>
+        Skip = WindowedGame.Unavailable() ?? (WindowedGame.CanStartVirtualDisplay() ? null : "SKIPPED: needs xvfb-run and xrdb (x11-xserver-utils; bash .ci/run installs both)");
+}
+
+/// <summary>A screen for xvfb-run to start, and X resources (such as "Xft.dpi: 192") to set on it before the program starts.</summary>
+public sealed record VirtualDisplay(string Screen = "1280x720", string? Resources = null)
+{
+    /// <summary>xvfb-run's arguments after its own options, to run <paramref name="command"/>.</summary>
+    internal string[] Xvfb(string[] command) => Resources is null
+        ? ["-s", $"-screen 0 {Screen}x24", .. command]
+        // Xvfb drops the resources when their setter disconnects, unless told not to reset.
+        : ["-s", $"-noreset -screen 0 {Screen}x24", "sh", "-c", "printf '%s\\n' \"$0\" | xrdb -merge && exec \"$@\"", Resources, .. command];
 }
