@@ -27,6 +27,7 @@ public sealed class Mixer
     private const int RepeatsKept = 3;
 
     private const float LimiterCeiling = 0.89f;
+    private const float LimitedBelow = 0.891f;
 
     private readonly CommandHandoff _commands;
     private readonly Voice[] _voices = new Voice[Capacity];
@@ -77,11 +78,14 @@ public sealed class Mixer
     public int Dropped { get; private set; }
     public int Quietened { get; private set; }
 
+    /// <summary>Samples (per channel) during which the limiter held the mix more than 1 dB down: a mix that sits well leaves few.</summary>
+    public long Limited { get; private set; }
+
     /// <summary>When set, every voice that ends is told: its clip, first and last sample, and its last output step.</summary>
     public Action<SoundClip, long, long, float>? Ended { get; set; }
 
-    /// <summary>When set, every voice that starts is told with its clip and first sample.</summary>
-    public Action<SoundClip, long>? Started { get; set; }
+    /// <summary>When set, every voice that starts is told with its clip, first sample and volume.</summary>
+    public Action<SoundClip, long, float>? Started { get; set; }
 
     private static float Glide(float seconds) => 1f - MathF.Exp(-1f / (seconds * Rate));
 
@@ -184,6 +188,7 @@ public sealed class Mixer
             // Down at once, so nothing passes the ceiling; back up slowly, so the pumping is not heard.
             if (peak * _limit > LimiterCeiling) _limit = LimiterCeiling / peak;
             else _limit += (1f - _limit) * _limiterRelease;
+            if (_limit < LimitedBelow) Limited++;
             l *= _limit;
             r *= _limit;
             stereo[2 * i] = Math.Clamp(l, -1f, 1f);
@@ -224,7 +229,7 @@ public sealed class Mixer
         var clip = c.Clip!;
         if (clip.Samples.Length < 2) return;
         float volume = c.Volume;
-        int repeats = c.Kind == CommandKind.Play ? Repeats(clip) : 0;
+        var (repeats, together) = c.Kind == CommandKind.Play ? Repeats(clip) : (0, 0);
         if (repeats > 0)
         {
             if (clip.Rank != SoundRank.Vital && repeats >= RepeatsKept)
@@ -232,8 +237,9 @@ public sealed class Mixer
                 Dropped++;
                 return;
             }
-            // A repeat adds less and less: ten blasts at once are a louder blast, not ten times one.
-            volume /= MathF.Sqrt(1 + repeats);
+            // A repeat adds less and less: ten blasts at once are a louder blast, not ten times one. Copies that
+            // start on the same sample add up in step, a much louder sum than copies apart, and give way more.
+            volume /= together > 0 ? (1 + together) * (1 + together) : MathF.Sqrt(1 + repeats);
             Quietened++;
         }
         int slot = FreeSlot(clip.Rank);
@@ -258,19 +264,24 @@ public sealed class Mixer
             Rank = clip.Rank,
             StartedAt = _sample,
         };
-        Started?.Invoke(clip, _sample);
+        Started?.Invoke(clip, _sample, volume);
         int live = 0;
         foreach (ref readonly var v in _voices.AsSpan())
             if (v.Id != 0 && !v.Ending && !v.Waiting) live++;
         MostSounding = Math.Max(MostSounding, live);
     }
 
-    private int Repeats(SoundClip clip)
+    /// <summary>Voices of the clip started within the repeat window, and how many of them on this very sample.</summary>
+    private (int Repeats, int Together) Repeats(SoundClip clip)
     {
-        int n = 0;
+        int n = 0, together = 0;
         foreach (ref readonly var v in _voices.AsSpan())
-            if (v.Id != 0 && v.Clip == clip && _sample - v.StartedAt < RepeatWindow) n++;
-        return n;
+        {
+            if (v.Id == 0 || v.Clip != clip || _sample - v.StartedAt >= RepeatWindow) continue;
+            n++;
+            if (v.StartedAt == _sample) together++;
+        }
+        return (n, together);
     }
 
     private void WakeOne()

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Ironfield.Engine.Core;
+
 namespace Ironfield.Engine.Audio;
 
 /// <summary>
@@ -14,6 +17,7 @@ public sealed class WavRecorder : ISoundOutput
     private readonly float[] _mix = new float[Mixer.Rate / 4 * 2];
     private readonly byte[] _bytes = new byte[Mixer.Rate / 4 * 4];
     private double _owed;
+    private Action? _closing;
     private long _frames;
 
     public WavRecorder(Mixer mixer, string path)
@@ -26,6 +30,25 @@ public sealed class WavRecorder : ISoundOutput
         _file = into;
         _leaveOpen = leaveOpen;
         _file.Write(new byte[HeaderBytes]);
+    }
+
+    /// <summary>
+    /// The runtime's whole mix into the file at <paramref name="path"/>, with a log line for each sound that starts
+    /// or ends there, so the file can be checked against the run (or a recording of the device against the file).
+    /// </summary>
+    public static WavRecorder Record(Runtime runtime, string path)
+    {
+        var desk = SoundDesk.Of(runtime);
+        var recorder = new WavRecorder(desk.Mixer, path);
+        desk.Output = recorder;
+        var log = runtime.Log;
+        desk.Mixer.Started = (clip, at, volume) => log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"audio-out: {clip.Name} at {at / (double)Mixer.Rate:0.000} s (frame {runtime.Clock.FrameCount}), volume {volume:0.00}"), LogLevel.Debug);
+        desk.Mixer.Ended = (clip, _, to, lastStep) => log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"audio-out: {clip.Name} ends at {to / (double)Mixer.Rate:0.000} s (frame {runtime.Clock.FrameCount}), last step {lastStep:0.00000}"), LogLevel.Debug);
+        recorder._closing = () => log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"audio-out: {recorder.Frames / (double)Mixer.Rate:0.0} s written, the limiter more than 1 dB down for {desk.Mixer.Limited / (double)Mixer.Rate:0.00} s of it"), LogLevel.Debug);
+        return recorder;
     }
 
     /// <summary>Stereo samples made so far, per channel.</summary>
@@ -50,6 +73,8 @@ public sealed class WavRecorder : ISoundOutput
 
     public void Dispose()
     {
+        _closing?.Invoke();
+        _closing = null;
         long data = _frames * 4;
         _file.Position = 0;
         using (var w = new BinaryWriter(_file, System.Text.Encoding.ASCII, leaveOpen: true))

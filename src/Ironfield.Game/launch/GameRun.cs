@@ -103,13 +103,5 @@ internal sealed class GameRun
     }
 
     /// <summary>A headless run's mix, written to the file as each frame ends.</summary>
-    private static WavRecorder SoundOut(Runtime runtime, string path)
-    {
-        var desk = SoundDesk.Of(runtime);
-        var recorder = new WavRecorder(desk.Mixer, path);
-        desk.Output = recorder;
-        // What starts when, for checking the file against the run (or a recording of a device against the file).
-        desk.Mixer.Started = (clip, at) => runtime.Log.Write($"audio-out: {clip.Name} at {at / (double)Mixer.Rate:0.000} s (frame {runtime.Clock.FrameCount})", LogLevel.Debug);
-        return recorder;
-    }
+    private static WavRecorder SoundOut(Runtime runtime, string path) => WavRecorder.Record(runtime, path);
 }

@@ -27,7 +27,7 @@ internal static class EffectSounds
         float[] at = [0.17f, 0.36f, 0.62f];
         float[] gain = [0.35f, 0.22f, 0.12f];
         for (int k = 0; k < at.Length; k++) Burst(s, Rate, random, at[k], 500f - 120f * k, 7f, gain[k]);
-        return Clip(name, Saturate(s, 1.4f), 0.6f);
+        return Clip(name, Saturate(s, 1.4f), 0.37f);
     }
 
     /// <summary>A shell striking: how it sounds depends on what it struck.</summary>
@@ -65,7 +65,7 @@ internal static class EffectSounds
                 Crackle(s, random, 0.06f, 0.6f, 26, 2500f, 0.25f);
                 break;
         }
-        return Clip(name, Saturate(s, 1.2f), 0.55f);
+        return Clip(name, Saturate(s, 1.2f), 0.36f);
     }
 
     /// <summary>A blast: crack, boom, a roar that darkens, debris falling, and a rumble that lasts as long as the blast is big.</summary>
@@ -78,7 +78,7 @@ internal static class EffectSounds
         Roar(s, random, 3.5f / (0.4f + size), 1.1f);
         Burst(s, Rate, random, 0.02f, 140f, 1.6f / (0.3f + size), 0.9f * size + 0.3f);
         Crackle(s, random, 0.15f, 0.5f + size, (int)(20 + 30 * size), 2200f, 0.2f);
-        return Clip(name, Saturate(s, 1.8f), 0.65f, SoundRank.Common);
+        return Clip(name, Saturate(s, 1.8f), 0.4f, SoundRank.Common);
     }
 
     /// <summary>A bright three-note chime: something good was picked up.</summary>

@@ -7,7 +7,7 @@ namespace Ironfield.Game.Sound;
 /// <summary>Wind over the battlefield while "Main" is on show, heard where the camera is, so it stops with the world.</summary>
 public sealed class FieldWind
 {
-    private const float Volume = 0.1f;
+    private const float Volume = 0.08f;
     private readonly Runtime _runtime;
     private SoundLoop? _loop;
 

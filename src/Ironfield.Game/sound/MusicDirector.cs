@@ -61,8 +61,8 @@ public sealed class MusicDirector
         if (_mood == Mood.Mission && _frame++ % 10 == 0) _danger = Danger();
         if (_calm is not null && _tension is not null && _mood == Mood.Mission)
         {
-            _calm.Target = 0.55f - 0.2f * _danger;
-            _tension.Target = 0.8f * _danger;
+            _calm.Target = 0.4f - 0.15f * _danger;
+            _tension.Target = 0.6f * _danger;
         }
         _title?.Follow(audio, dt);
         _calm?.Follow(audio, dt);

@@ -76,9 +76,9 @@ public sealed class TankSound : Behaviour
         _run = Toward(_run, MathF.Min(1f, speed + 0.5f * turn), dt, 0.1f);
         _traverse = Toward(_traverse, traverse, dt, 0.06f);
 
-        Set(_idle, loudness * (0.12f + 0.06f * _rpm) * (1f - 0.45f * _strain), 1f + 1.1f * _rpm, position);
-        Set(_load, loudness * 0.22f * _strain * (0.5f + 0.5f * _rpm), 1f + 1.1f * _rpm, position);
-        Set(_tracks, loudness * 0.22f * MathF.Sqrt(_run), 0.45f + 1.05f * _run, position);
+        Set(_idle, loudness * (0.09f + 0.06f * _rpm) * (1f - 0.45f * _strain), 1f + 1.1f * _rpm, position);
+        Set(_load, loudness * 0.3f * _strain * (0.5f + 0.5f * _rpm), 1f + 1.1f * _rpm, position);
+        Set(_tracks, loudness * 0.3f * MathF.Sqrt(_run), 0.45f + 1.05f * _run, position);
         Set(_turret, 0.25f * MathF.Min(1f, _traverse * 3f), 0.85f + 0.3f * _traverse, _turretObject?.Position ?? position);
         Warn(audio, dt);
     }

@@ -113,7 +113,7 @@ public sealed class MixerTests : IDisposable
         wind.Volume = 1f;
         Run(2);
         var started = new List<string>();
-        _desk.Mixer.Started = (clip, _) => started.Add(clip.Name);
+        _desk.Mixer.Started = (clip, _, _) => started.Add(clip.Name);
         var blast = Constant("blast", 30000, 0.9f, SoundRank.Common);
         for (int i = 0; i < 60; i++)
         {
@@ -128,6 +128,22 @@ public sealed class MixerTests : IDisposable
         Assert.DoesNotContain(_ended, e => e.Clip == "wind");
         Assert.True(s.Skip(s.Length - 735).Max(MathF.Abs) > 0.3f, "the wind never came back");
         Assert.True(s.Max(MathF.Abs) <= 0.9f, $"peak {s.Max(MathF.Abs)}");
+    }
+
+    // Six enemy guns firing in one frame start the same clip on the same sample: in step, so they add up six times over.
+    [Fact]
+    public void Copies_of_a_clip_started_together_make_a_louder_one_not_many_times_one()
+    {
+        var shot = Constant("shot", 4000, 0.3f);
+        _desk.Play(shot);
+        Run(10);
+        for (int i = 0; i < 6; i++) _desk.Play(shot);
+        Run(10);
+        var s = Left();
+        float one = s.Take(10 * 735).Max(MathF.Abs), six = s.Skip(10 * 735).Max(MathF.Abs);
+        // Every one still sounds.
+        Assert.Equal(7, _ended.Count);
+        Assert.InRange(six / one, 1.2f, 1.7f);
     }
 
     [Fact]

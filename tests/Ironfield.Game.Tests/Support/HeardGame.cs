@@ -19,7 +19,7 @@ public sealed class HeardGame : IDisposable
         _recorder = new WavRecorder(Desk.Mixer, _wav, leaveOpen: true);
         Desk.Output = _recorder;
         Desk.Mixer.Ended = (clip, from, to, last) => Ended.Add((clip.Name, from, to, last));
-        Desk.Mixer.Started = (clip, at) => Started.Add((clip.Name, at));
+        Desk.Mixer.Started = (clip, at, _) => Started.Add((clip.Name, at));
     }
 
     public GameHarness Game { get; }
