@@ -8,7 +8,8 @@
 #   SEEDS   default "51 52 53 54 55 56"
 #   WINDOW  the screen's shape, default 1280x720
 #   THROUGH the last stage to play, default S7
-# JOBS (default 4) caps the games run at once; RUNS=FILE keeps every first try, one a line;
+# JOBS (default 4) caps the games run at once; RUNS=FILE keeps every first try, one a line; LOGS=DIR keeps
+# each campaign's whole account (its "stuck at" lines among them) as DIR/skill-mode-difficulty-seed.txt;
 # RUNS_IN=FILE tabulates such a file instead of playing (ROWS and SEEDS still name what is shown).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,7 +26,7 @@ run() {
     local skill=$1 mode=$2 level=$3 seed=$4
     # "first try: S1 cleared 205.0 s, 20 hits taken, 127 of 138 shots hit"
     $bench balance --skill "$skill" --mode "$mode" --difficulty "$level" --seed "$seed" --window "$window" --through "$through" \
-        | sed -nE "s/^first try: (S[0-9]) ([a-z-]+) ([0-9.]+) s, ([0-9]+) hits taken, ([0-9]+) of ([0-9]+) shots hit$/$skill $mode $level $seed \1 \2 \3 \4 \5 \6/p"
+        | tee "${LOGS:-/dev/null}${LOGS:+/$skill-$mode-$level-$seed.txt}" | sed -nE "s/^first try: (S[0-9]) ([a-z-]+) ([0-9.]+) s, ([0-9]+) hits taken, ([0-9]+) of ([0-9]+) shots hit$/$skill $mode $level $seed \1 \2 \3 \4 \5 \6/p"
 }
 
 if [[ -n ${RUNS_IN:-} ]]; then
@@ -34,7 +35,8 @@ else
     dotnet build -c Release bench/Ironfield.Bench -v quiet -nologo > /dev/null
     bench="dotnet bench/Ironfield.Bench/bin/Release/net10.0/Ironfield.Bench.dll"
     export -f run
-    export bench window through
+    export bench window through LOGS
+    if [[ -n ${LOGS:-} ]]; then mkdir -p "$LOGS"; fi
     for row in $rows; do
         IFS=: read -r skill mode level <<< "$row"
         for seed in $seeds; do echo "$skill $mode ${level:-normal} $seed"; done

@@ -9,6 +9,12 @@ public sealed record PlayResult(string Stage, FrameStats Times, int Triangles, l
     /// <summary>Each frame phase's mean milliseconds, in the frame's order, where the run timed them.</summary>
     public IReadOnlyList<(string Name, double Ms)> Phases { get; init; } = [];
 
+    /// <summary>
+    /// The process's processor time a frame, over every thread (a software rasteriser's among them): what the
+    /// frame asks of the machine, which a shared machine's load moves far less than the time on the clock.
+    /// </summary>
+    public double ProcessorMsPerFrame { get; init; }
+
     public double Fps => Times.Count == 0 ? 0 : Times.Count * 1000.0 / Times.Sum;
 
     /// <summary>"name: value" lines, one measure each.</summary>
@@ -26,6 +32,7 @@ public sealed record PlayResult(string Stage, FrameStats Times, int Triangles, l
         yield return ("fps", F(Fps, "0.0"));
         yield return ("median_ms", F(Times.Percentile(0.5), "0.000"));
         yield return ("p99_ms", F(Times.Percentile(0.99), "0.000"));
+        yield return ("processor_ms", F(ProcessorMsPerFrame, "0.00"));
         yield return ("max_ms", F(Times.Percentile(1), "0.000"));
         yield return ("frames", Times.Count.ToString(CultureInfo.InvariantCulture));
         yield return ("triangles", Triangles.ToString(CultureInfo.InvariantCulture));
@@ -71,6 +78,7 @@ public static class PlayRun
         long allocated = 0;
         using var gc = new GcCounter();
         var total = Stopwatch.StartNew();
+        var processor = Environment.CpuUsage.TotalTime;
         while (more(times.Count, total.Elapsed))
         {
             session.BeforeFrame();
@@ -85,8 +93,12 @@ public static class PlayRun
             allocated += bytes;
             drawn.Add(triangles());
         }
+        processor = Environment.CpuUsage.TotalTime - processor;
         drawn.Sort();
         return new PlayResult(stage, times, drawn.Count == 0 ? 0 : drawn[drawn.Count / 2],
-            times.Count == 0 ? 0 : allocated / times.Count, gc.Read(), session.Restarts - restartsBefore);
+            times.Count == 0 ? 0 : allocated / times.Count, gc.Read(), session.Restarts - restartsBefore)
+        {
+            ProcessorMsPerFrame = times.Count == 0 ? 0 : processor.TotalMilliseconds / times.Count,
+        };
     }
 }

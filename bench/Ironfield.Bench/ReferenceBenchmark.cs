@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Ironfield.Engine.Drawing;
-using Raylib_cs;
+using Ironfield.Engine.Hosting;
 
 namespace Ironfield.Bench;
 
@@ -11,41 +10,29 @@ namespace Ironfield.Bench;
 /// goes over seconds, falls on both alike; each round ends the game's turn by capturing its next frame (its world
 /// triangles, textures and the interface's 2D calls), which the reference then draws, so both draw the scene of
 /// the same moment, however the stage's picture grows or shrinks. The reference draws the captured buffers, one
-/// call a buffer, then replays the interface's calls: once with the game's own lighting shader ("ratio", what the
+/// call a buffer, then replays the interface's calls: once with the game's own lighting shaders ("ratio", what the
 /// game adds to its picture), once the world alone ("ratio_world", the game's whole frame over its 3D part) and
 /// once with Raylib's default material ("ratio_plain", what the lighting costs on top). A ratio is the game's
 /// median frame over the reference's; "ratio_spread" gives "ratio" over each ninth of the run. Options:
-/// --stage SN (default S1), --frames N (frames of each kind, default 2160).
+/// --stage SN (default S1), --frames N (frames of each kind, default 2160), --passes (what each pass of the
+/// bare drawing costs: 3D solid, textured and see-through, the world's boards, the screen's shapes and text).
 /// </summary>
 public sealed class ReferenceBenchmark : IBenchmark
 {
-    private const int Turn = 30, Parts = 9;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
 
     public string Name => "reference";
 
     private static void Print(string name, double value) => Console.WriteLine($"{name}: {value.ToString("0.000", CultureInfo.InvariantCulture)}");
 
-    private static readonly string[] RatioNames = ["ratio", "ratio_world", "ratio_plain"];
-
-    private static void Time(BareDrawing drawing, FrameStats into, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            long begin = System.Diagnostics.Stopwatch.GetTimestamp();
-            drawing.DrawFrame();
-            into.Add(System.Diagnostics.Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
-        }
-    }
-
     public int Run(string[] args)
     {
-        if (PlayOptions.Parse(Name, args, "--frames") is not { All: false } options)
+        if (PlayOptions.Parse(Name, [.. args.Where(a => a != "--passes")], "--frames") is not { All: false } options)
         {
-            Console.Error.WriteLine($"usage: {Name} [--stage S1..S7] [--frames N]");
+            Console.Error.WriteLine($"usage: {Name} [--stage S1..S7] [--frames N] [--passes]");
             return 2;
         }
-        int rounds = Math.Max(Parts, (int)(options.Length ?? 2160) / Turn);
+        bool passes = args.Contains("--passes");
         return BenchWindow.Run(Name, args, (window, session) =>
         {
             var stage = options.Stages[0];
@@ -53,162 +40,127 @@ public sealed class ReferenceBenchmark : IBenchmark
             JitSettle.Collect();
             // Past the stage's opening (its loading mask), so the captured frames and the game's turns are play.
             PlayRun.Measure(session, stage, window.RunFrame, () => 0, (_, spent) => spent < WarmUp);
-            var game = new FrameStats();
-            var references = RatioNames.Select(_ => new FrameStats()).ToArray();
-            var parts = new List<(FrameStats Game, FrameStats Lit)>();
-            var triangles = new List<int>();
-            DrawnFrame frame = null!;
-            for (int round = 0; round < rounds; round++)
-            {
-                if (round * Parts / rounds == parts.Count) parts.Add((new FrameStats(), new FrameStats()));
-                var played = PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < Turn,
-                    startStage: false, warmUpFrames: 2);
-                foreach (var ms in played.Times.All) { game.Add(ms); parts[^1].Game.Add(ms); }
-                triangles.Add(played.Triangles);
-                frame = window.CaptureFrame();
-                using var lit = new BareDrawing(frame, frame.WorldShader, withUi: true);
-                using var world = new BareDrawing(frame, frame.WorldShader, withUi: false);
-                using var plain = new BareDrawing(frame, null, withUi: true);
-                BareDrawing[] drawings = [lit, world, plain];
-                // The capture's copies are large; their garbage is swept here, not in the game's next turn.
-                JitSettle.Collect();
-                for (int k = 0; k < drawings.Length; k++)
-                {
-                    int before = references[k].Count;
-                    Time(drawings[k], references[k], Turn);
-                    if (k == 0) for (int i = before; i < references[k].Count; i++) parts[^1].Lit.Add(references[k].All[i]);
-                }
-            }
-            triangles.Sort();
+            var run = ReferenceRun.Measure(window, session, stage, (int)(options.Length ?? 2160), passes);
             Console.WriteLine($"stage: {stage}");
-            Console.WriteLine($"triangles: {triangles[triangles.Count / 2]} (median over the game's turns)");
-            Console.WriteLine($"draw_calls: {frame.Meshes.Count}");
-            Console.WriteLine($"ui_calls: {frame.WorldUi.Count + frame.ScreenUi.Count} ({frame.WorldUi.Count} on world boards)");
-            Print("game_median_ms", game.Percentile(0.5));
-            Print("reference_median_ms", references[0].Percentile(0.5));
-            Print("reference_world_median_ms", references[1].Percentile(0.5));
-            Print("reference_plain_median_ms", references[2].Percentile(0.5));
-            for (int k = 0; k < RatioNames.Length; k++) Print(RatioNames[k], game.Percentile(0.5) / references[k].Percentile(0.5));
-            var spread = parts.Select(p => p.Game.Percentile(0.5) / p.Lit.Percentile(0.5)).Order();
-            Console.WriteLine($"ratio_spread: {string.Join(" ", spread.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"triangles: {run.Triangles} (median over the game's turns)");
+            Console.WriteLine($"draw_calls: {run.Frame.Meshes.Count}");
+            Console.WriteLine($"ui_calls: {run.Frame.WorldUi.Count + run.Frame.ScreenUi.Count} ({run.Frame.WorldUi.Count} on world boards)");
+            Print("game_median_ms", run.Game.Percentile(0.5));
+            Print("reference_median_ms", run.Lit.Percentile(0.5));
+            Print("reference_world_median_ms", run.World.Percentile(0.5));
+            Print("reference_plain_median_ms", run.Plain.Percentile(0.5));
+            Print("ratio", run.Ratio);
+            Print("ratio_world", run.Game.Percentile(0.5) / run.World.Percentile(0.5));
+            Print("ratio_plain", run.Game.Percentile(0.5) / run.Plain.Percentile(0.5));
+            Console.WriteLine($"ratio_spread: {string.Join(" ", run.Spread.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))}");
+            if (passes) run.PrintPasses();
             return 0;
         });
     }
 }
 
-/// <summary>
-/// Captured triangles in plain Raylib meshes, drawn with the library's default material (its shader swapped
-/// for <c>shader</c> when given), and, with <c>withUi</c>, the captured interface calls replayed as they were made.
-/// </summary>
-internal sealed unsafe class BareDrawing : IDisposable
+/// <summary>What <see cref="ReferenceRun.Measure"/> found: the game's frames and the reference's, turn by turn.</summary>
+public sealed class ReferenceResult
 {
-    private readonly DrawnFrame _frame;
-    private readonly bool _withUi;
-    private readonly List<(Mesh Mesh, DrawnMesh From)> _meshes = new();
-    private readonly Material _material = Raylib.LoadMaterialDefault();
-    private readonly Texture2D _white;
+    internal ReferenceResult(DrawnFrame frame) => Frame = frame;
 
-    public BareDrawing(DrawnFrame frame, Shader? shader, bool withUi)
+    public FrameStats Game { get; } = new();
+    /// <summary>The reference with the game's lighting and interface: the one the ratio is taken against.</summary>
+    public FrameStats Lit { get; } = new();
+    public FrameStats World { get; } = new();
+    public FrameStats Plain { get; } = new();
+    public List<(FrameStats Game, FrameStats Lit)> Parts { get; } = new();
+    public int Triangles { get; internal set; }
+    /// <summary>The last frame captured.</summary>
+    public DrawnFrame Frame { get; internal set; }
+    internal (FrameStats Wall, FrameStats Cpu) Whole { get; } = (new FrameStats(), new FrameStats());
+    internal (FrameStats Wall, FrameStats Cpu)[] Without { get; } = ReferenceRun.Passes.Select(_ => (new FrameStats(), new FrameStats())).ToArray();
+
+    public double Ratio => Game.Percentile(0.5) / Lit.Percentile(0.5);
+
+    /// <summary>The ratio over each part of the run, least first.</summary>
+    public IEnumerable<double> Spread => Parts.Select(p => p.Game.Percentile(0.5) / p.Lit.Percentile(0.5)).Order();
+
+    /// <summary>
+    /// What each pass costs the bare drawing: the whole frame's median less the median without it, in time on the
+    /// clock and in the process's processor time (the rasteriser's threads included), which a shared machine's
+    /// load moves far less.
+    /// </summary>
+    public void PrintPasses()
     {
-        _frame = frame;
-        _withUi = withUi;
-        if (shader is { } s) _material.Shader = s;
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        foreach (var m in frame.Meshes)
+        static string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+        Console.WriteLine($"passes: whole frame {Ms(Whole.Wall.Percentile(0.5))} ms, {Ms(Whole.Cpu.Percentile(0.5))} ms of processor time");
+        Console.WriteLine("| pass | ms | processor ms |");
+        Console.WriteLine("|---|---|---|");
+        for (int k = 0; k < ReferenceRun.Passes.Length; k++)
+            Console.WriteLine($"| {ReferenceRun.Passes[k].Name} | {Ms(Whole.Wall.Percentile(0.5) - Without[k].Wall.Percentile(0.5))} | {Ms(Whole.Cpu.Percentile(0.5) - Without[k].Cpu.Percentile(0.5))} |");
+    }
+}
+
+/// <summary>The game and the bare reference in alternating turns, on a stage already in play in the window.</summary>
+public static class ReferenceRun
+{
+    private const int Turn = 30, Parts = 9;
+
+    // Each pass's share: the whole frame less that pass, drawn in the same rounds as the whole.
+    internal static readonly (string Name, BarePass Pass)[] Passes =
+    [
+        ("solid", BarePass.Solid), ("textured", BarePass.Textured), ("see_through", BarePass.SeeThrough),
+        ("boards", BarePass.Boards), ("screen_shapes", BarePass.ScreenShapes), ("screen_text", BarePass.ScreenText),
+    ];
+
+    /// <param name="frames">Frames of each kind, at least a turn for each part of the run.</param>
+    public static ReferenceResult Measure(WindowHost window, PlaySession session, string stage, int frames, bool passes = false)
+    {
+        int rounds = Math.Max(Parts, frames / Turn);
+        ReferenceResult? result = null;
+        var triangles = new List<int>();
+        for (int round = 0; round < rounds; round++)
         {
-            var mesh = new Mesh
-            {
-                VertexCount = m.Positions.Length / 3,
-                TriangleCount = m.Triangles,
-                Vertices = Copy(m.Positions),
-                Normals = Copy(m.Normals),
-                TexCoords = Copy(m.TexCoords),
-                Colors = (byte*)Copy(m.Colors),
-                Indices = (ushort*)Copy(m.Indices),
-            };
-            Raylib.UploadMesh(ref mesh, false);
-            _meshes.Add((mesh, m));
+            var played = PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (n, _) => n < Turn,
+                startStage: false, warmUpFrames: 2);
+            var frame = window.CaptureFrame();
+            result ??= new ReferenceResult(frame);
+            result.Frame = frame;
+            if (round * Parts / rounds == result.Parts.Count) result.Parts.Add((new FrameStats(), new FrameStats()));
+            foreach (var ms in played.Times.All) { result.Game.Add(ms); result.Parts[^1].Game.Add(ms); }
+            triangles.Add(played.Triangles);
+            using var lit = new BareDrawing(frame, frame.WorldShader, BarePass.All, frame.PlainShader);
+            using var world = new BareDrawing(frame, frame.WorldShader, BarePass.World, frame.PlainShader);
+            using var plain = new BareDrawing(frame, null, BarePass.All);
+            // The capture's copies are large; their garbage is swept here, not in the game's next turn.
+            JitSettle.Collect();
+            int before = result.Lit.Count;
+            Time(lit, result.Lit, Turn);
+            for (int i = before; i < result.Lit.Count; i++) result.Parts[^1].Lit.Add(result.Lit.All[i]);
+            Time(world, result.World, Turn);
+            Time(plain, result.Plain, Turn);
+            if (passes) TimePasses(frame, lit, result);
         }
+        triangles.Sort();
+        result!.Triangles = triangles[triangles.Count / 2];
+        return result;
     }
 
-    private static T* Copy<T>(T[] source) where T : unmanaged
+    private static void Time(BareDrawing drawing, FrameStats into, int frames, FrameStats? cpu = null)
     {
-        var target = (T*)Raylib.MemAlloc((uint)(source.Length * sizeof(T)));
-        source.AsSpan().CopyTo(new Span<T>(target, source.Length));
-        return target;
+        var cpuBegin = Environment.CpuUsage.TotalTime;
+        for (int i = 0; i < frames; i++)
+        {
+            long begin = System.Diagnostics.Stopwatch.GetTimestamp();
+            drawing.DrawFrame();
+            into.Add(System.Diagnostics.Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
+        }
+        cpu?.Add((Environment.CpuUsage.TotalTime - cpuBegin).TotalMilliseconds / frames);
     }
 
-    public void DrawFrame()
+    private static void TimePasses(DrawnFrame frame, BareDrawing lit, ReferenceResult into)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(150, 180, 210, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(_frame.GlProjection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(_frame.GlView);
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(0);
-        foreach (var (mesh, from) in _meshes)
+        for (int k = 0; k < Passes.Length; k++)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = from.Texture ?? _white;
-            if (from.SeeThrough) Rlgl.DisableDepthMask();
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-            if (from.SeeThrough) Rlgl.EnableDepthMask();
+            using var drawing = new BareDrawing(frame, frame.WorldShader, BarePass.All & ~Passes[k].Pass, frame.PlainShader);
+            Time(lit, into.Whole.Wall, Turn, into.Whole.Cpu);
+            Time(drawing, into.Without[k].Wall, Turn, into.Without[k].Cpu);
         }
-        if (_withUi && _frame.WorldUi.Count > 0)
-        {
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthMask();
-            Replay(_frame.WorldUi);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-        }
-        Rlgl.SetCullFace(1);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        if (_withUi) Replay(_frame.ScreenUi);
-        Raylib.EndDrawing();
-    }
-
-    private static void Replay(IReadOnlyList<UiStroke> strokes)
-    {
-        foreach (var s in strokes)
-        {
-            var n = s.Numbers;
-            var at = new Vector2(s.Box.X, s.Box.Y);
-            switch (s.Kind)
-            {
-                case UiStrokeKind.Fill: Raylib.DrawRectangleRec(s.Box, s.Color); break;
-                case UiStrokeKind.Rounded: Raylib.DrawRectangleRounded(s.Box, n.X, (int)n.Y, s.Color); break;
-                case UiStrokeKind.Outline: Raylib.DrawRectangleLinesEx(s.Box, n.X, s.Color); break;
-                case UiStrokeKind.RoundedOutline: Raylib.DrawRectangleRoundedLinesEx(s.Box, n.X, (int)n.Y, n.Z, s.Color); break;
-                case UiStrokeKind.Picture: Raylib.DrawTexturePro(s.Texture, s.Source, s.Box, Vector2.Zero, 0f, s.Color); break;
-                case UiStrokeKind.Ring: Raylib.DrawRing(at, n.X, n.Y, n.Z, n.W, (int)s.Source.X, s.Color); break;
-                case UiStrokeKind.Circle: Raylib.DrawCircleV(at, n.X, s.Color); break;
-                case UiStrokeKind.Text:
-                    fixed (byte* text = s.Text) Raylib.DrawTextEx(s.Font, (sbyte*)text, at, n.X, n.Y, s.Color);
-                    break;
-                case UiStrokeKind.Clip: Raylib.BeginScissorMode((int)s.Box.X, (int)s.Box.Y, (int)s.Box.Width, (int)s.Box.Height); break;
-                case UiStrokeKind.Unclip: Raylib.EndScissorMode(); break;
-                case UiStrokeKind.Place:
-                    Rlgl.PushMatrix();
-                    Rlgl.MultMatrixf(s.Placement);
-                    break;
-                case UiStrokeKind.Unplace: Rlgl.PopMatrix(); break;
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        foreach (var (mesh, _) in _meshes) Raylib.UnloadMesh(mesh);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Ironfield.Engine.Hosting;
 using Ironfield.Game;
 
@@ -7,27 +8,62 @@ namespace Ironfield.Bench;
 /// <summary>
 /// Play in a 1280 x 720 window, uncapped: the stage driven and fired on as <see cref="PlaySession"/>
 /// plays it. Without a display it re-runs itself under xvfb-run, so the figure is the software
-/// renderer's where no GPU is.
-/// Options: --stage SN (default S1) or --all (one line per stage), --seconds S (default 30).
+/// renderer's where no GPU is. With --all, each stage's play is followed by turns of the game and the bare
+/// reference (<see cref="ReferenceRun"/>), and a table of every stage's figures and ratio ends the run.
+/// Options: --stage SN (default S1) or --all (one line per stage, then the table), --seconds S (default 30),
+/// --reference-frames N (frames of each kind for the ratio with --all, default 720; 0 leaves it out).
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
+    private const int ReferenceFrames = 720;
+
     public string Name => "window";
 
     public int Run(string[] args)
     {
-        if (PlayOptions.Parse(Name, args, "--seconds") is not { } options) return 2;
+        int referenceFrames = ReferenceFrames;
+        int at = Array.IndexOf(args, "--reference-frames");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out referenceFrames))
+            {
+                Console.Error.WriteLine($"usage: {Name} [--stage S1..S7 | --all] [--seconds N] [--reference-frames N]");
+                return 2;
+            }
+        }
+        string[] playArgs = at < 0 ? args : [.. args[..at], .. args[(at + 2)..]];
+        if (PlayOptions.Parse(Name, playArgs, "--seconds") is not { } options) return 2;
         var length = TimeSpan.FromSeconds(options.Length ?? 30);
         return BenchWindow.Run(Name, args, (window, session) =>
         {
+            var rows = new List<(PlayResult Play, ReferenceResult? Reference)>();
             foreach (var stage in options.Stages)
             {
                 JitSettle.Play(session, stage, window.RunFrame, length);
                 JitSettle.Collect();
-                options.Print(PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (_, spent) => spent < length));
+                var play = PlayRun.Measure(session, stage, window.RunFrame, () => window.DrawnTriangles, (_, spent) => spent < length);
+                options.Print(play);
+                rows.Add((play, options.All && referenceFrames > 0 ? ReferenceRun.Measure(window, session, stage, referenceFrames) : null));
             }
+            if (options.All) PrintTable(rows);
             return 0;
         });
+    }
+
+    private static void PrintTable(List<(PlayResult Play, ReferenceResult? Reference)> rows)
+    {
+        static string F(double v, string format) => double.IsNaN(v) ? "–" : v.ToString(format, CultureInfo.InvariantCulture);
+        Console.WriteLine();
+        if (File.Exists("/proc/loadavg")) Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end (1 minute)");
+        Console.WriteLine("| stage | fps | median ms | p99 ms | processor ms | triangles | reference ms | ratio |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach (var (play, reference) in rows)
+        {
+            var t = play.Times;
+            double referenceMs = reference?.Lit.Percentile(0.5) ?? double.NaN, ratio = reference?.Ratio ?? double.NaN;
+            Console.WriteLine($"| {play.Stage} | {F(play.Fps, "0.0")} | {F(t.Percentile(0.5), "0.00")} | {F(t.Percentile(0.99), "0.00")} | "
+                + $"{F(play.ProcessorMsPerFrame, "0.0")} | {play.Triangles} | {F(referenceMs, "0.00")} | {F(ratio, "0.000")} |");
+        }
     }
 }
 

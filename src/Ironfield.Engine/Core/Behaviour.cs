@@ -24,6 +24,9 @@ public abstract class Behaviour : Component
     protected internal virtual void ContactStaying(Contact contact) { }
     protected internal virtual void ContactEnded(Contact contact) { }
 
+    /// <summary>Which stays this behaviour's kind takes, kept here once the physics has asked (0: not yet asked).</summary>
+    internal byte StayKinds { get; set; }
+
     // Shorthands for what nearly every behaviour reaches for.
     protected SceneObject Self => Owner;
     protected float FrameTime => Runtime.Clock.FrameTime;

@@ -1,5 +1,3 @@
-using Ironfield.Engine.Scenes;
-
 namespace Ironfield.Engine.Core;
 
 /// <summary>

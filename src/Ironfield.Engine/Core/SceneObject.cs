@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironfield.Engine.Scenes;
 
 namespace Ironfield.Engine.Core;
 

@@ -14,12 +14,13 @@ public sealed record DrawnMesh(float[] Positions, float[] Normals, float[] TexCo
 
 /// <summary>
 /// The world triangles of one frame, the first camera's matrices as OpenGL takes them (column-major,
-/// depth -1 to 1) and the shader they were lit with (alive while the window is), and the interface's 2D
+/// depth -1 to 1) and the shaders they were lit with (alive while the window is: one for textured meshes,
+/// one for those of plain colour), and the interface's 2D
 /// calls: those of the world's boards as the first camera saw them (drawn after the triangles, without
 /// depth writes or face culling) and those of the screen, drawn over it all. Enough to draw the same
 /// picture again without the game.
 /// </summary>
-public sealed record DrawnFrame(IReadOnlyList<DrawnMesh> Meshes, Matrix4x4 GlView, Matrix4x4 GlProjection, Shader WorldShader,
+public sealed record DrawnFrame(IReadOnlyList<DrawnMesh> Meshes, Matrix4x4 GlView, Matrix4x4 GlProjection, Shader WorldShader, Shader PlainShader,
     IReadOnlyList<UiStroke> WorldUi, IReadOnlyList<UiStroke> ScreenUi)
 {
     public int Triangles => Meshes.Sum(m => m.Triangles);

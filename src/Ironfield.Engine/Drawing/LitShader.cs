@@ -20,7 +20,8 @@ internal sealed class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        out vec3 fragPosition;
+        uniform vec2 fogRange;
+        out vec3 fragFogReach;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragLight;
@@ -34,8 +35,12 @@ internal sealed class LitShader : IDisposable
             // Sky light from above, dimmer bounce light from the ground below.
             fragLight = ambient * mix(0.6, 1.0, n.y * 0.5 + 0.5) + sunColor * diffuse;
             vec3 toEye = normalize(viewPos - position);
-            fragShine = sunColor * (pow(max(dot(n, normalize(toSun + toEye)), 0.0), 24.0) * 0.15 * diffuse);
-            fragPosition = position;
+            // The 24th power by squaring: a general pow is a long series on a software renderer.
+            float s = max(dot(n, normalize(toSun + toEye)), 0.0);
+            float s2 = s * s, s8 = s2 * s2 * s2 * s2;
+            fragShine = sunColor * (s8 * s8 * s8 * 0.15 * diffuse);
+            // Measured in the fog's own depth, so a pixel's fog is its length less one.
+            fragFogReach = (position - viewPos) / max(fogRange.y - fogRange.x, 0.001);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -48,27 +53,60 @@ internal sealed class LitShader : IDisposable
         in vec4 fragColor;
         in vec3 fragLight;
         in vec3 fragShine;
-        in vec3 fragPosition;
+        in vec3 fragFogReach;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        uniform float fogStartReach;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = SURFACE * colDiffuse * fragColor;
             // Fog per pixel: a ground plane has its few corners far away.
-            float f = clamp((distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = clamp(length(fragFogReach) - fogStartReach, 0.0, 1.0);
             finalColor = vec4(mix(base.rgb * fragLight + fragShine, fogColor, f * f * (3.0 - 2.0 * f)), base.a);
         }
         """;
 
-    private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange;
-
-    public unsafe LitShader()
+    /// <summary>One look, two programs: shapes of plain colour skip the texture read every pixel would make.</summary>
+    public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Textured = new LitProgram(Vertex, Fragment.Replace("SURFACE", "texture(texture0, fragTexCoord)", StringComparison.Ordinal));
+        try { Plain = new LitProgram(Vertex, Fragment.Replace("SURFACE", "vec4(1.0)", StringComparison.Ordinal)); }
+        catch
+        {
+            Textured.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>For shapes with a picture.</summary>
+    public LitProgram Textured { get; }
+
+    /// <summary>For shapes of plain colour.</summary>
+    public LitProgram Plain { get; }
+
+    public void SetScene(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector2 fogRange)
+    {
+        Textured.SetScene(sunDirection, sunColor, ambient, eye, fogColor, fogRange);
+        Plain.SetScene(sunDirection, sunColor, ambient, eye, fogColor, fogRange);
+    }
+
+    public void Dispose()
+    {
+        Textured.Dispose();
+        Plain.Dispose();
+    }
+}
+
+/// <summary>One compiled program of the game's look, and where its scene's figures go.</summary>
+internal sealed class LitProgram : IDisposable
+{
+    private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _fogStartReach;
+
+    public unsafe LitProgram(string vertex, string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile on this graphics driver");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
@@ -79,6 +117,7 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _fogStartReach = Raylib.GetShaderLocation(Shader, "fogStartReach");
     }
 
     public Shader Shader { get; }
@@ -91,6 +130,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _fogStartReach, fogRange.X / MathF.Max(fogRange.Y - fogRange.X, 0.001f), ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

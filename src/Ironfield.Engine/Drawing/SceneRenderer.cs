@@ -72,17 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// it, its interface's 2D calls: for drawing the same again elsewhere.
     /// </summary>
     public DrawnFrame Capture() =>
-        new(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, Lit().Shader, _worldStrokes, _screenStrokes);
+        new(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, Lit().Textured.Shader, Lit().Plain.Shader, _worldStrokes, _screenStrokes);
 
-    private LitShader Lit()
-    {
-        if (_shader is null)
-        {
-            _shader = new LitShader();
-            _material.Shader = _shader.Shader;
-        }
-        return _shader;
-    }
+    private LitShader Lit() => _shader ??= new LitShader();
 
     /// <summary>
     /// The drawing's work that needs no window: the cameras and canvases to draw, the world's shapes sorted into
@@ -192,12 +184,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawWorld(Camera camera, SkyLighting light, Vector3 eye)
     {
-        Lit().SetScene(light.Direction, light.Color, light.Ambient, eye, Rgb(light.Sky), new Vector2(camera.FogStart, camera.FogEnd));
+        var lit = Lit();
+        lit.SetScene(light.Direction, light.Color, light.Ambient, eye, Rgb(light.Sky), new Vector2(camera.FogStart, camera.FogEnd));
 
         UseTexture(null);
-        _batches.Solid.Draw(_material);
+        _material.Shader = lit.Plain.Shader;
+        // Near things first, so the depth test spares the pixels of the settled field behind them.
         _batches.Moving.Draw(_material);
+        _batches.Solid.Draw(_material);
         int triangles = _batches.Solid.Triangles + _batches.Moving.Triangles;
+        _material.Shader = lit.Textured.Shader;
         foreach (var (name, batch) in _batches.Textured)
         {
             if (batch.IsEmpty) continue;
@@ -206,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             triangles += batch.Triangles;
         }
         UseTexture(null);
+        _material.Shader = lit.Plain.Shader;
         if (_batches.HasSeeThrough)
         {
             Rlgl.DisableDepthMask();

@@ -271,12 +271,12 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
         return true;
     }
 
-    /// <summary>Copies of every batch last drawn, with the texture each was drawn with.</summary>
+    /// <summary>Copies of every batch last drawn, in the order drawn, with the texture each was drawn with.</summary>
     public List<DrawnMesh> Copy(Func<string, Texture2D?> texture)
     {
         var meshes = new List<DrawnMesh>();
-        _settledBatch.CopyTo(meshes);
         _movingBatch.CopyTo(meshes);
+        _settledBatch.CopyTo(meshes);
         foreach (var (name, batch) in _texturedBatches) batch.CopyTo(meshes, texture(name));
         if (HasSeeThrough) _fadedBatch.CopyTo(meshes, seeThrough: true);
         return meshes;

@@ -44,6 +44,9 @@ internal sealed class BodyLink
     public JitterBody Body { get; }
     public List<Collider> Colliders { get; } = new();
     public bool HasTriggers { get; private set; }
+
+    /// <summary>Whether a collider here is a sense or debris: one that meets only some of what its volume reaches.</summary>
+    public bool HasChoosers { get; private set; }
     public bool IsStatic => Settings is null;
     public bool IsMoving => Settings is not null;
     public bool Dirty { get; set; }
@@ -97,6 +100,7 @@ internal sealed class BodyLink
         // Known before the shape goes in: the tree filters the new shape's pairs then, and keeps every pair of a shape it cannot place.
         Colliders.Add(c);
         HasTriggers |= c.IsTrigger;
+        HasChoosers |= c.IsSense || c.IgnoresTriggers;
         Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         if (c.Owner != Owner)
         {
@@ -115,8 +119,12 @@ internal sealed class BodyLink
         c.Watch?.Clear();
         c.Link = null;
         c.Shape = null;
-        HasTriggers = false;
-        foreach (var other in Colliders) HasTriggers |= other.IsTrigger;
+        HasTriggers = HasChoosers = false;
+        foreach (var other in Colliders)
+        {
+            HasTriggers |= other.IsTrigger;
+            HasChoosers |= other.IsSense || other.IgnoresTriggers;
+        }
         _massDirty = true;
     }
 

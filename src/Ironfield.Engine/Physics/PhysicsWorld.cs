@@ -331,19 +331,29 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = _gravity.ToJ(),
             BroadPhaseFilter = _triggers,
         };
-        // Two static bodies never touch or trigger anything; kept out of the pair list, they cost nothing per step.
-        // Nor is a pair that can neither touch nor be told of each other: a radar among a crowd meets every neighbour.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && !BothStatic(a, b) && MayMeet(a, b);
+        world.DynamicTree.Filter = MayPair;
         return world;
     }
 
-    private static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is not RigidBodyShape sa || b is not RigidBodyShape sb
-        || ((BodyLink)sa.RigidBody.Tag!).ColliderOf(sa) is not { } ca || ((BodyLink)sb.RigidBody.Tag!).ColliderOf(sb) is not { } cb
-        || Collider.MayMeet(ca, cb);
-
-    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } } && b is RigidBodyShape { RigidBody.Tag: BodyLink { IsStatic: true } };
+    /// <summary>
+    /// Whether the tree keeps a pair of shapes. It asks again for every pair it keeps in every step, so the
+    /// cheap answers come first: a body's own shapes never pair (Jitter's own rule); two static bodies never
+    /// touch or trigger anything; two bodies without trigger volumes may touch, and with neither a sense nor
+    /// debris on them every volume hears the other side. Nor is a pair kept that can neither touch nor be told
+    /// of each other: a radar among a crowd meets every neighbour.
+    /// </summary>
+    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        if (ja == jb) return false;
+        var la = (BodyLink)ja.Tag!;
+        var lb = (BodyLink)jb.Tag!;
+        if (la.IsStatic && lb.IsStatic) return false;
+        if ((!la.HasTriggers && !lb.HasTriggers) || (!la.HasChoosers && !lb.HasChoosers)) return true;
+        return la.ColliderOf(sa) is not { } ca || lb.ColliderOf(sb) is not { } cb || Collider.MayMeet(ca, cb);
+    }
 
     private void Rebuild(RigidBody body)
     {

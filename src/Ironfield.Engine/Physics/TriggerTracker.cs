@@ -38,8 +38,7 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
         bool tellA = ca.Notices(cb), tellB = cb.Notices(ca);
         if (!tellA && !tellB) return false;
 
-        // The pair came by the tree's widened boxes; the shapes' own bounds settle most of them more cheaply than the overlap test.
-        if (JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
+        // Jitter brings only pairs whose shapes' own bounds meet.
         ref var da = ref sa.RigidBody.Data;
         ref var db = ref sb.RigidBody.Data;
         if (NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position))

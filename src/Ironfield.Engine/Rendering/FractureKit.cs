@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Physics;
-using Ironfield.Engine.Scenes;
 
 namespace Ironfield.Engine.Rendering;
 

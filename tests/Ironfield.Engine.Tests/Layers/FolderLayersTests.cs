@@ -14,7 +14,7 @@ public class FolderLayersTests
     private static readonly (string File, string Folder)[] NotYetLayered =
     [
         ("Core/Runtime.cs", "Input"), ("Core/Runtime.cs", "Navigation"), ("Core/Runtime.cs", "Physics"), ("Core/Runtime.cs", "Scenes"),
-        ("Core/Behaviour.cs", "Physics"), ("Core/Behaviour.cs", "Scenes"), ("Core/SceneObject.cs", "Scenes"), ("Core/ObjectPool.cs", "Scenes"),
+        ("Core/Behaviour.cs", "Physics"), ("Core/Behaviour.cs", "Scenes"),
     ];
 
     [Fact]

@@ -5,7 +5,6 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Autopilot;
 
 /// <summary>The command line with the autopilot at the controls, on the real content and a fresh store.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class AutopilotRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-pilot-" + Guid.NewGuid().ToString("N"));
@@ -21,7 +20,7 @@ public sealed class AutopilotRunTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Game.GameLauncher.Run(args, stdout, stderr);
+        int code = Game.GameLauncher.Run([.. args, "--log", Path.Combine(_dir, "game.log")], stdout, stderr);
         return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
     }
 

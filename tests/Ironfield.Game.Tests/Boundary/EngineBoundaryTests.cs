@@ -14,7 +14,6 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Boundary;
 
 /// <summary>What the game keeps for itself and hands to the engine at start.</summary>
-[Collection(WholeProgram.Name)]
 public class EngineBoundaryTests
 {
     private static string RepositoryRoot() => SourceTree.Root();

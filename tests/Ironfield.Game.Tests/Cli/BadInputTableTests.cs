@@ -7,7 +7,6 @@ using Microsoft.Data.Sqlite;
 namespace Ironfield.Game.Tests.Cli;
 
 /// <summary>Runs every row of docs/bad-input.md, each in a process of its own with a time and a heap limit, so the table stays true.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class BadInputTableTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-bad-" + Guid.NewGuid().ToString("N"));
@@ -208,7 +207,7 @@ public sealed class BadInputTableTests : IDisposable
 
     private void FirstRun()
     {
-        Assert.Equal(0, GameLauncher.Run(Play, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, GameLauncher.Run([.. Play, "--log", Path.Combine(_dir, "first.log")], TextWriter.Null, TextWriter.Null));
     }
 
     private void Set(string key, string text)

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Ironfield.Engine.Core;
 using Ironfield.Game.Flow;
 using Ironfield.Game.Tests.Support;
@@ -6,25 +5,23 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Cli;
 
 /// <summary>The launcher's log: quiet on the terminal, whole in the log file.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class GameLogTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-log-" + Guid.NewGuid().ToString("N"));
-    private readonly string _file = Path.Combine(TestStateFolder.Path, "ironfield", GameLog.FileName);
-
-    public GameLogTests()
-    {
-        Directory.CreateDirectory(_dir);
-    }
+    private readonly string _dir = Directory.CreateTempSubdirectory("ironfield-log-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private string[] Run(params string[] args)
+    private string Home => Path.Combine(_dir, "home");
+
+    // The log file of a run without --log, in the program's own state folder.
+    private string LogFile => Path.Combine(Home, "state", "ironfield", GameLog.FileName);
+
+    private string[] Run(string[] args, Dictionary<string, string>? environment = null)
     {
-        var stdout = new StringWriter();
-        Assert.Equal(0, GameLauncher.Run([.. args, "--headless", "--scene", "Main", "--seed", "1", "--fixed-dt", "0.0166667",
-            "--store", Path.Combine(_dir, "p.db")], stdout, TextWriter.Null));
-        return stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var (code, stdout, stderr) = ChildGame.Run([.. args, "--headless", "--scene", "Main", "--seed", "1", "--fixed-dt", "0.0166667",
+            "--store", Path.Combine(_dir, "p.db")], Home, environment: environment);
+        Assert.True(code == 0, stderr);
+        return stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     /// <summary>The file a start line names, and its lines as the game logged them, without their stamps.</summary>
@@ -39,11 +36,9 @@ public sealed class GameLogTests : IDisposable
     [Fact]
     public void Six_hundred_frames_of_the_first_stage_say_one_line_on_the_terminal_and_everything_in_the_log_file()
     {
-        var said = Run("--frames", "600");
+        var said = Run(["--frames", "600"]);
         var start = Assert.Single(said);
-        Assert.Matches(@"^Ironfield \S+, log: ", start);
-        // Another session of this process may hold the usual name; then this one has a name of its own beside it.
-        Assert.Matches($@"{Regex.Escape(Path.GetDirectoryName(_file)!)}/ironfield(\.\d+)?\.log$", start);
+        Assert.Equal($"Ironfield {BuildVersion.Number}, log: {LogFile}", start);
         var (path, logged) = Logged(start);
         Assert.Equal(start, logged[0]);
         Assert.StartsWith("build: Ironfield ", logged[1]);
@@ -53,9 +48,10 @@ public sealed class GameLogTests : IDisposable
         Assert.Single(logged, l => l.StartsWith("… repeated ") && l.EndsWith(" times: 向きLandscapeLeft"));
 
         // The next session keeps this one's log beside its own; --log - shows the terminal what the file gets, bare.
-        var everything = Run("--frames", "600", "--log", "-");
+        var everything = Run(["--frames", "600", "--log", "-"]);
         var (again, now) = Logged(everything[0]);
-        if (again == path) Assert.Equal(logged, File.ReadAllLines(Path.ChangeExtension(path, null) + ".previous.log").Select(LogStamp.Strip));
+        Assert.Equal(path, again);
+        Assert.Equal(logged, File.ReadAllLines(Path.ChangeExtension(path, null) + ".previous.log").Select(LogStamp.Strip));
         Assert.Equal(now, everything);
         Assert.Equal(logged[1..], everything[1..]);
     }
@@ -64,11 +60,10 @@ public sealed class GameLogTests : IDisposable
     public void A_log_file_named_on_the_command_line_takes_the_place_of_the_default_one()
     {
         var named = Path.Combine(_dir, "run.log");
-        File.Delete(_file);
-        var said = Run("--frames", "30", "--log", named);
+        var said = Run(["--frames", "30", "--log", named]);
         Assert.Equal($"log: {named}", Assert.Single(said).Split(", ", 2)[1]);
         Assert.Equal("向きLandscapeLeft", LogStamp.Strip(File.ReadAllLines(named)[3]));
-        Assert.False(File.Exists(_file));
+        Assert.False(File.Exists(LogFile));
     }
 
     [Fact]
@@ -76,12 +71,7 @@ public sealed class GameLogTests : IDisposable
     {
         var blocker = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(blocker, "");
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", blocker);
-        try
-        {
-            var start = Assert.Single(Run("--frames", "30"));
-            Assert.Contains($", no log file: cannot write {Path.Combine(blocker, "ironfield", GameLog.FileName)} (", start);
-        }
-        finally { Environment.SetEnvironmentVariable("XDG_STATE_HOME", TestStateFolder.Path); }
+        var start = Assert.Single(Run(["--frames", "30"], new() { ["XDG_STATE_HOME"] = blocker }));
+        Assert.Contains($", no log file: cannot write {Path.Combine(blocker, "ironfield", GameLog.FileName)} (", start);
     }
 }

@@ -4,7 +4,6 @@ using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Cli;
 
-[Collection(WholeProgram.Name)]
 public sealed class HelpAndVersionTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)

@@ -4,7 +4,6 @@ using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Cli;
 
-[Collection(WholeProgram.Name)]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-launch-" + Guid.NewGuid().ToString("N"));
@@ -16,11 +15,14 @@ public sealed class LauncherTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    // The log of a run in this process goes beside its store, not into the process's folder.
+    private string[] OwnLog => ["--log", Path.Combine(_dir, "game.log")];
+
     private (int Code, string Out, string[] Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = GameLauncher.Run(args, stdout, stderr);
+        int code = GameLauncher.Run([.. args, .. OwnLog], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
@@ -63,7 +65,7 @@ public sealed class LauncherTests : IDisposable
         var dump = Path.Combine(_dir, "dump.json");
         var stdout = new StringWriter();
         int code = GameLauncher.Run(["--headless", "--frames", "90", "--scene", "Main", "--store", Path.Combine(_dir, "p.db"),
-            "--input", script, "--dump", dump], stdout, TextWriter.Null, content);
+            "--input", script, "--dump", dump, .. OwnLog], stdout, TextWriter.Null, content);
 
         Assert.Equal(0, code);
         var line = Assert.Single(stdout.ToString().Split('\n'), l => l.Contains("sprites/S2.png"));

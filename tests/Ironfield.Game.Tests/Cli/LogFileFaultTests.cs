@@ -7,7 +7,6 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Cli;
 
 /// <summary>A log file on a disk that fills up: the game goes on, says so once, and the file picks up again.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class LogFileFaultTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ironfield-logfault-").FullName;

@@ -3,7 +3,6 @@ using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Cli;
 
-[Collection(WholeProgram.Name)]
 public sealed class PrefsCommandTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-cli-" + Guid.NewGuid().ToString("N"));

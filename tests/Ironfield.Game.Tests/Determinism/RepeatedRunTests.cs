@@ -6,7 +6,6 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Determinism;
 
 /// <summary>The same seed, input and frame time give the same world, frame for frame, in one process and across processes.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class RepeatedRunTests
 {
     private const int Frames = 600;
@@ -92,6 +91,7 @@ public sealed class RepeatedRunTests
         foreach (var a in new[] { typeof(GameLauncher).Assembly.Location, "--headless", "--frames", $"{Frames}", "--scene", "Main", "--fixed-dt", "0.0166667",
                      "--seed", "1", "--input", script, "--dump", dump, "--store", Path.Combine(folder, $"prefs{n}.db") })
             start.ArgumentList.Add(a);
+        OwnFolders.Give(start, Path.Combine(folder, $"home{n}"));
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -89,15 +89,43 @@ public class WonStageTests
         Assert.True(game.Runtime.Scenes.IsLoaded("Stage_Select"));
     }
 
+    /// <summary>
+    /// The defence as a player reaches it: the stage before it cleared, then chosen in the list that clear
+    /// opens; or straight from a store that holds it.
+    /// </summary>
+    private static GameHarness DefenceReached(bool throughTheList)
+    {
+        if (!throughTheList) return new GameHarness().WithSavedGame(s => s.SetString("Now_Stage", "S6"));
+        var game = new GameHarness().WithSavedGame(s =>
+        {
+            s.SetString("Now_Stage", "S5");
+            s.SetString("Clear", """{"S1":1,"S2":1,"S3":1,"S4":1,"S5":1,"S6":0,"S7":0}""");
+        });
+        game.Host.RunSeconds(2);
+        game.Store.SetString("S5", MarkedTables.Marked("S5"));
+        const string entries = "Stage_Select_Canvas/Main_Panel/Scroll View/Viewport/Content";
+        for (int frame = 0; frame < 20 * 60 && game.Find(entries) is not { Active: true }; frame++) game.Host.Step();
+        game.Host.RunSeconds(1.1);   // the list's loading circle
+        game.Object(entries).Children[5].Get<Engine.UI.Button>()!.Click();
+        game.Host.RunSeconds(1.1);
+        game.Host.Step();
+        Assert.Equal("S6", game.Store.GetString("Now_Stage"));
+        Assert.True(game.Object("S6").ActiveSelf);
+        return game;
+    }
+
     /// <summary>A fall already under way when the clear is saved, or a shell or mine that lands after it, loses nothing.</summary>
     [Theory]
-    [InlineData("Tank", true)]
-    [InlineData("Def_Tower", true)]
-    [InlineData("Tank", false)]
-    [InlineData("Def_Tower", false)]
-    public void A_saved_clear_is_never_followed_by_a_game_over(string lost, bool fallsFirst)
+    [InlineData("Tank", true, false)]
+    [InlineData("Def_Tower", true, false)]
+    [InlineData("Tank", false, false)]
+    [InlineData("Def_Tower", false, false)]
+    [InlineData("Tank", true, true)]
+    [InlineData("Def_Tower", true, true)]
+    [InlineData("Def_Tower", false, true)]
+    public void A_saved_clear_is_never_followed_by_a_game_over(string lost, bool fallsFirst, bool throughTheList)
     {
-        using var game = new GameHarness().WithSavedGame(s => s.SetString("Now_Stage", "S6"));
+        using var game = DefenceReached(throughTheList);
         game.Host.Step();
         var victim = game.Object("S6").SelfAndDescendants().Append(game.Object("Tank")).First(o => o.Name == lost);
         if (victim.Get<TankHealth>() is { } tank) tank.tankHP = 1;

@@ -3,7 +3,6 @@ using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Kits;
 
-[Collection(WholeProgram.Name)]
 public class CrashSaveKitTests
 {
     // A few dozen kills catch a save that stops being all-or-nothing; the full 500 are the kit's own run.

@@ -3,7 +3,6 @@ using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Kits;
 
-[Collection(WholeProgram.Name)]
 public class EachFsyncTests
 {
     // The last target and the clear, killed at each of their fsyncs: a clear written in more than one
@@ -14,7 +13,6 @@ public class EachFsyncTests
 }
 
 /// <summary>Skipped, with a message, where strace cannot be run (.ci/run installs it).</summary>
-[Collection(WholeProgram.Name)]
 public sealed class StraceFactAttribute : FactAttribute
 {
     public StraceFactAttribute()

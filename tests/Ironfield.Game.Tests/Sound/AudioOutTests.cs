@@ -4,7 +4,6 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Sound;
 
 /// <summary>`--audio-out`: a headless run's sound in a file, the same file for the same run.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class AudioOutTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironfield-audio-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +15,7 @@ public sealed class AudioOutTests : IDisposable
     private (int Code, string[] Err) Run(params string[] args)
     {
         var stderr = new StringWriter();
-        int code = GameLauncher.Run(args, new StringWriter(), stderr);
+        int code = GameLauncher.Run([.. args, "--log", Path.Combine(_dir, "game.log")], new StringWriter(), stderr);
         return (code, stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -9,7 +9,6 @@ namespace Ironfield.Game.Tests.Sound;
 /// input plays it, and the file checked against the run's own log: the engine whenever the tank moves, every
 /// sound in its frame, and no clip that ends on a step.
 /// </summary>
-[Collection(WholeProgram.Name)]
 public sealed class ScriptedFightTests : IClassFixture<ScriptedFightTests.Render>
 {
     public const int Frames = 3600;

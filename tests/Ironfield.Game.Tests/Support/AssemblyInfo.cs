@@ -1,6 +1,6 @@
-// Games under test keep their state in their own runtime, so test classes run side by side; those that run the whole
-// program (the launcher, child processes, windows, the console) share the process's folders and streams, and run
-// one at a time in the collection below.
+// Games under test keep their state in their own runtime and the programs the tests start keep their files in
+// folders of their own, so test classes run side by side. One that changes what the whole process shares (its
+// environment, console streams or working directory) runs alone, in the collection below.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
 
 namespace Ironfield.Game.Tests.Support;

@@ -27,8 +27,7 @@ public static class ChildGame
         start.UseShellExecute = false;
         // Not the source tree, where the program would find the content it is meant to lack.
         start.WorkingDirectory = Directory.CreateDirectory(home).FullName;
-        foreach (var (variable, folder) in new[] { ("XDG_STATE_HOME", "state"), ("XDG_CONFIG_HOME", "config"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache") })
-            start.Environment[variable] = Path.Combine(home, folder);
+        OwnFolders.Give(start, home);
         start.Environment["DOTNET_GCHeapHardLimit"] = $"0x{HeapLimit:X}";
         start.Environment.Remove("DISPLAY");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;

@@ -3,9 +3,10 @@ using System.Runtime.CompilerServices;
 namespace Ironfield.Game.Tests.Support;
 
 /// <summary>
-/// Games run by the tests keep their settings, store, logs, replays and cache in a folder of this test process, never
-/// in the user's own folders: the launcher would otherwise move the player's last log aside, and a share would leave
-/// its picture in the player's cache. Games started as child processes inherit the same folders.
+/// Games the tests run in this process keep their settings, store, logs, replays and cache in a folder of this test
+/// process, never in the user's own folders: the launcher would otherwise move the player's last log aside, and a
+/// share would leave its picture in the player's cache. Games started as child processes get folders of their own
+/// (<see cref="OwnFolders"/>).
 /// </summary>
 internal static class TestStateFolder
 {
@@ -15,7 +16,7 @@ internal static class TestStateFolder
     [ModuleInitializer]
     internal static void Use()
     {
-        foreach (var (variable, folder) in new[] { ("XDG_STATE_HOME", "state"), ("XDG_CONFIG_HOME", "config"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache") })
+        foreach (var (variable, folder) in OwnFolders.Kinds)
         {
             var path = System.IO.Path.Combine(Root, folder);
             Directory.CreateDirectory(path);

@@ -20,7 +20,7 @@ public static class WindowedGame
     /// Runs <paramref name="program"/> (the game's dll, by default the built one) with <paramref name="args"/>, in a window
     /// unless <paramref name="windowed"/> is false; waits two minutes at most.
     /// </summary>
-    public static (int Code, string Stdout, string Stderr) Run(string? stateHome, IEnumerable<string> args, bool windowed = true, string? program = null,
+    public static (int Code, string Stdout, string Stderr) Run(string stateHome, IEnumerable<string> args, bool windowed = true, string? program = null,
         IReadOnlyDictionary<string, string?>? environment = null, VirtualDisplay? display = null)
     {
         using var process = Start(stateHome, args, windowed, program, environment, display);
@@ -30,16 +30,19 @@ public static class WindowedGame
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the program as <see cref="Run"/> does and leaves it running, its output to be read by the caller.</summary>
+    /// <summary>
+    /// Starts the program as <see cref="Run"/> does and leaves it running, its output to be read by the caller. Its
+    /// log and replays go to <paramref name="stateHome"/>, its settings, store and cache to a folder inside it.
+    /// </summary>
     /// <param name="environment">Variables to set for the program, or to take away where the value is null.</param>
     /// <param name="display">The virtual display to start, always, in place of the one there is.</param>
-    public static Process Start(string? stateHome, IEnumerable<string> args, bool windowed = true, string? program = null,
+    public static Process Start(string stateHome, IEnumerable<string> args, bool windowed = true, string? program = null,
         IReadOnlyDictionary<string, string?>? environment = null, VirtualDisplay? display = null)
     {
         string[] game = ["dotnet", program ?? typeof(GameLauncher).Assembly.Location, .. args];
         var start = !windowed || (HasDisplay() && display is null) ? Command(game[0], game[1..]) : Command(XvfbRun()!, ["-a", "-f", AuthFile(), .. (display ?? new()).Xvfb(game)]);
-        // Windowed sessions leave replays and a log; a test keeps them in a folder of its own.
-        if (stateHome is not null) start.Environment["XDG_STATE_HOME"] = stateHome;
+        OwnFolders.Give(start, Path.Combine(stateHome, ".home"));
+        start.Environment["XDG_STATE_HOME"] = stateHome;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;

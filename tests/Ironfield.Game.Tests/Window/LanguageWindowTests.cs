@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 
 namespace Ironfield.Game.Tests.Window;
 
-[Collection(WholeProgram.Name)]
 public class LanguageWindowTests(ITestOutputHelper output)
 {
     /// <summary>The title scene drawn in a window in <paramref name="language"/>, as RGBA pixels of a 1280 x 720 frame.</summary>

@@ -4,7 +4,6 @@ using Ironfield.Game.Tests.Support;
 namespace Ironfield.Game.Tests.Window;
 
 /// <summary>A session's log outlives the runs started while it plays.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class LogKeptTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ironfield-log-kept-").FullName;

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace Ironfield.Game.Tests.Window;
 
 /// <summary>Window sizes no desktop has, from the command line or a replay, open a window kept to the desktop.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class OversizedWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ironfield-window-size-").FullName;

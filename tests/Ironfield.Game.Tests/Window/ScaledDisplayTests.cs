@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace Ironfield.Game.Tests.Window;
 
 /// <summary>On a display that scales, a window of 1280 x 720 takes that many logical pixels: more of the display's own.</summary>
-[Collection(WholeProgram.Name)]
 public sealed class ScaledDisplayTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ironfield-scaled-").FullName;

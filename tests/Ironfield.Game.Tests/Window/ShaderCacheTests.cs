@@ -2,7 +2,6 @@ using Ironfield.Game.Tests.Support;
 
 namespace Ironfield.Game.Tests.Window;
 
-[Collection(WholeProgram.Name)]
 public class ShaderCacheTests
 {
     [WindowFact]

@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 
 namespace Ironfield.Game.Tests.Window;
 
-[Collection(WholeProgram.Name)]
 public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("ironfield-signal-").FullName;

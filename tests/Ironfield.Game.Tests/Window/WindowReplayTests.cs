@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 
 namespace Ironfield.Game.Tests.Window;
 
-[Collection(WholeProgram.Name)]
 public class WindowReplayTests(ITestOutputHelper output)
 {
     // Uncapped, the window simulates each frame while the driver renders the last picture.

@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 
 namespace Ironfield.Game.Tests.Window;
 
-[Collection(WholeProgram.Name)]
 public class WindowSmokeTests(ITestOutputHelper output)
 {
     [WindowFact]

@@ -1,6 +1,4 @@
-using Ironfield.Engine.Core;
-
-namespace Ironfield.Engine.Scenes;
+namespace Ironfield.Engine.Core;
 
 /// <summary>A loaded scene: its root objects and the named resources its data refers to.</summary>
 public sealed class Scene

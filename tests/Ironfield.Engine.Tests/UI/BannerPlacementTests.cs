@@ -1,7 +1,6 @@
-using Ironfield.Engine.Services;
 using Ironfield.Engine.UI;
 
-namespace Ironfield.Engine.Tests.Services;
+namespace Ironfield.Engine.Tests.UI;
 
 public class BannerPlacementTests
 {
