@@ -17,7 +17,9 @@ namespace Ironfield.Bench;
 /// which the first run fills: the driver's shader cache is warm. With --cold every run of the game and of the
 /// bare window starts with an empty cache folder, as at a first launch, so the driver compiles every shader
 /// again (the store and the system's file cache stay warm: the one is timed by its own benchmarks, the other is the machine's).
-/// Options: --program PATH (an ironfield executable), --runs N (default 9; the median is printed, with the range), --cold.
+/// With --against PATH another build is timed in the same rounds (game, other build, bare window, one after the other), so
+/// that two builds are compared on a shared machine at the same moment. The load average is printed before and after.
+/// Options: --program PATH (an ironfield executable), --against PATH, --runs N (default 9; the median is printed, with the range), --cold.
 /// </summary>
 public sealed class LaunchBenchmark : IBenchmark
 {
@@ -26,13 +28,14 @@ public sealed class LaunchBenchmark : IBenchmark
     public int Run(string[] args)
     {
         if (args is ["--bare-window"]) return BareWindow();
-        string? program = null;
+        string? program = null, against = null;
         int runs = 9;
         bool cold = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--cold") cold = true;
             else if (i + 1 < args.Length && args[i] == "--program") program = Path.GetFullPath(args[++i]);
+            else if (i + 1 < args.Length && args[i] == "--against") against = Path.GetFullPath(args[++i]);
             else if (i + 1 < args.Length && args[i] == "--runs" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
             {
                 runs = n;
@@ -40,7 +43,7 @@ public sealed class LaunchBenchmark : IBenchmark
             }
             else
             {
-                Console.Error.WriteLine("usage: launch [--program PATH] [--runs N] [--cold]");
+                Console.Error.WriteLine("usage: launch [--program PATH] [--against PATH] [--runs N] [--cold]");
                 return 2;
             }
         }
@@ -51,32 +54,41 @@ public sealed class LaunchBenchmark : IBenchmark
         try
         {
             var (game, build) = Game(program);
-            foreach (var a in new[] { "--frames", "1", "--log", "-", "--store", Path.Combine(scratch, "prefs.db") }) game.ArgumentList.Add(a);
+            var other = against is null ? null : Command(against);
+            foreach (var start in new[] { game, other }.OfType<ProcessStartInfo>())
+                foreach (var a in new[] { "--frames", "1", "--log", "-", "--store", Path.Combine(scratch, "prefs.db") }) start.ArgumentList.Add(a);
             var bare = Command(Environment.ProcessPath!);
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") bare.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
             bare.ArgumentList.Add(Name);
             bare.ArgumentList.Add("--bare-window");
 
             Console.WriteLine($"build: {build}");
+            if (against is not null) Console.WriteLine($"against: {against}");
             Console.WriteLine(cold ? "cache folder: empty for every run, as at a first launch" : "cache folder: warmed by a first run");
-            Folders(game, bare, Path.Combine(scratch, "warm"));
-            Time(game);   // the first run makes the store and warms the disk cache and the driver's shader cache
-            Time(bare);
+            Console.WriteLine($"load_average_before: {LoadAverage()}");
+            var timed = new[] { game, other, bare }.OfType<ProcessStartInfo>().ToArray();
+            Folders(timed, Path.Combine(scratch, "warm"));
+            // The first run of each makes the store and warms the disk cache and the driver's shader cache.
+            foreach (var start in timed) Time(start);
             var shown = new List<double>();
             var exited = new List<double>();
+            var otherShown = new List<double>();
             var bareShown = new List<double>();
             for (int i = 0; i < runs; i++)
             {
                 if (cold)
-                    foreach (var start in new[] { game, bare }) start.Environment["XDG_CACHE_HOME"] = Path.Combine(scratch, $"cold-{i}");
+                    for (int k = 0; k < timed.Length; k++) timed[k].Environment["XDG_CACHE_HOME"] = Path.Combine(scratch, $"cold-{i}-{k}");
                 var (s, e) = Time(game);
                 shown.Add(s);
                 exited.Add(e);
+                if (other is not null) otherShown.Add(Time(other).Shown);
                 bareShown.Add(Time(bare).Shown);
             }
             Print("first_frame_ms", shown);
+            if (other is not null) Print("against_first_frame_ms", otherShown);
             Print("bare_window_first_frame_ms", bareShown);
             Print("launch_to_exit_ms", exited);
+            Console.WriteLine($"load_average_after: {LoadAverage()}");
             return 0;
         }
         finally
@@ -85,10 +97,10 @@ public sealed class LaunchBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Both programs keep their state, config and cache under <paramref name="root"/>.</summary>
-    private static void Folders(ProcessStartInfo game, ProcessStartInfo bare, string root)
+    /// <summary>The programs keep their state, config and cache under <paramref name="root"/>.</summary>
+    private static void Folders(IEnumerable<ProcessStartInfo> programs, string root)
     {
-        foreach (var start in new[] { game, bare })
+        foreach (var start in programs)
             foreach (var kind in new[] { "state", "config", "cache" })
                 start.Environment[$"XDG_{kind.ToUpperInvariant()}_HOME"] = Path.Combine(root, kind);
     }
@@ -144,6 +156,13 @@ public sealed class LaunchBenchmark : IBenchmark
         if (child.ExitCode != 0 || double.IsNaN(shown))
             throw new InvalidOperationException($"{start.FileName} failed ({child.ExitCode}) or never showed a frame: {output}{errors.Result}");
         return (shown, exited);
+    }
+
+    /// <summary>The machine's load over the last minute, 5 and 15 minutes, where the system says (a shared machine's figures need it beside them).</summary>
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     private static void Print(string name, List<double> values)

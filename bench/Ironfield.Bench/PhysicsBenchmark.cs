@@ -45,6 +45,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         Print("bare_jitter_ms", bareMs);
         Print("physics_ratio", engineMs / bareMs);
         Print("path_ms", PathMilliseconds());
+        Console.WriteLine(MachineLoad.Now());
         return 0;
     }
 

@@ -11,7 +11,7 @@ namespace Ironfield.Bench;
 /// <summary>
 /// How the headless frame grows with the work: a stage built with its work multiplied (<see cref="StageMultiplier"/>)
 /// for each factor, played as <see cref="PlaySession"/> plays it or, with --pilot, by the autopilot; per factor the
-/// mean and median frame, the mean's ratio to the first factor's, and the shares of the physics steps, of ray casts
+/// mean and median frame, the ratio of each to the first factor's, and the shares of the physics steps, of ray casts
 /// (wherever cast: behaviours and the pilot include theirs), of the pilot's turn and of the rest of the frame
 /// (behaviours, routines, navigation, the events of each step); and the world's hash at the end, the same in every round,
 /// so two builds compared can be seen to have played the same game.
@@ -29,8 +29,7 @@ public sealed class ScaleBenchmark : IBenchmark
         // The largest field compiles everything the others use; it is played first on a runtime of its own.
         Measure(o.Stage, o.Factors.Max(), o.Pilot, frames: 600);
         JitSettle.Collect();
-        Console.WriteLine($"stage {o.Stage}  driver {(o.Pilot ? "autopilot" : "session")}  frames {o.Frames}  rounds {o.Rounds}");
-        Console.WriteLine("factor  mean_ms  median_ms  ratio  physics  rays  rays_per_frame  pilot  rest  restarts  world");
+        Console.WriteLine($"stage {o.Stage}  driver {(o.Pilot ? "autopilot" : "session")}  frames {o.Frames}  rounds {o.Rounds}  {MachineLoad.Now()}");
         // On a shared machine one run of a factor can land in a busy spell: the factors take turns, round by
         // round, and each keeps its quickest round. Every round plays the same seeded game, so the work is the same.
         var best = new Result?[o.Factors.Length];
@@ -43,14 +42,17 @@ public sealed class ScaleBenchmark : IBenchmark
                 if (best[i] is not { } b || r.Mean < b.Mean) best[i] = r;
                 worlds[i] = worlds[i] is null || worlds[i] == r.World ? r.World : "varies";
             }
+        // A busy machine shows in the means first: read the medians' ratio beside them.
+        Console.WriteLine("factor  mean_ms  median_ms  ratio  median_ratio  physics  rays  rays_per_frame  pilot  rest  restarts  world");
         for (int i = 0; i < o.Factors.Length; i++)
         {
             var r = best[i]!;
             Console.WriteLine(string.Join("  ",
-                o.Factors[i].ToString(CultureInfo.InvariantCulture), F(r.Mean, "0.000"), F(r.Median, "0.000"), F(r.Mean / best[0]!.Mean, "0.00"),
+                o.Factors[i].ToString(CultureInfo.InvariantCulture), F(r.Mean, "0.000"), F(r.Median, "0.000"), F(r.Mean / best[0]!.Mean, "0.00"), F(r.Median / best[0]!.Median, "0.00"),
                 Share(r.Physics, r), Share(r.Rays, r), F(r.RayCount / (double)r.Frames, "0.0"), Share(r.Pilot, r),
                 Share(r.Mean - r.Physics - r.Pilot, r), r.Restarts.ToString(CultureInfo.InvariantCulture), worlds[i]));
         }
+        Console.WriteLine($"at the end: {MachineLoad.Now()}");
         return 0;
     }
 

@@ -5,9 +5,9 @@ namespace Ironfield.Bench;
 /// <summary>
 /// A recording of the sound device set against the headless render of the same run: onsets found in both,
 /// lined up by the one offset that pairs the most, and the share that then fall within a frame of each
-/// other, overall and ten seconds at a time (where a clock that wanders shows). With the render's log, the
-/// same for each sound the log says started. Without a device recording, how many of the logged starts
-/// stand out of the render in their own frame.
+/// other, overall and ten seconds at a time (where a clock that wanders shows). With the render's log, only
+/// the onsets of the events it logged are set against the device's. Without a device recording, how many
+/// of the logged starts stand out of the render in their own frame.
 /// </summary>
 public sealed class SoundMatchBenchmark : IBenchmark
 {
@@ -49,9 +49,14 @@ public sealed class SoundMatchBenchmark : IBenchmark
         var deviceOnsets = SoundOnsets.Find(recorded);
         Print("device_seconds", recorded.Seconds);
         Print("device_onsets", deviceOnsets.Count);
-        var match = SoundOnsets.Align(renderOnsets, deviceOnsets, -5, recorded.Seconds);
+        Print("device_gaps_over_5_ms", Gaps(recorded));
+        // With the log, the events: the render's onsets that a logged start explains. The music's beats come and
+        // go with no event, and a device that moves the frames' sound once moves them against the music.
+        var reference = starts.Count == 0 ? renderOnsets : Explained(renderOnsets, starts);
+        if (starts.Count > 0) Print("event_onsets_in_render", reference.Count);
+        var match = SoundOnsets.Align(reference, deviceOnsets, -5, recorded.Seconds);
         Print("offset_s", match.Offset);
-        Print("onsets_within_one_frame", match.Within);
+        Print("within_one_frame", match.Within);
         Print("share_within_one_frame", match.Share);
         var errors = match.Pairs.Select(p => Math.Abs(p.Error) * 1000).Order().ToList();
         if (errors.Count > 0)
@@ -60,21 +65,48 @@ public sealed class SoundMatchBenchmark : IBenchmark
             Print("p95_error_ms", errors[(int)(errors.Count * 0.95)]);
         }
         if (starts.Count > 0)
-        {
-            var logged = SoundOnsets.Align(starts.Select(s => s.Seconds).ToList(), deviceOnsets, match.Offset, match.Offset);
-            Print("logged_starts", starts.Count);
-            Print("logged_starts_within_one_frame", logged.Within);
-        }
-        // Ten seconds at a time: how many of the render's onsets pair, and the middle error there.
+            Print("all_onsets_share_at_that_offset", SoundOnsets.Align(renderOnsets, deviceOnsets, match.Offset, match.Offset).Share);
+        // Ten seconds at a time: how many pair at the one offset, and at the window's own (where a gap in the
+        // device's output or a move of the frames' sound has stepped the offset since).
+        int ownWithin = 0;
         for (double from = 0; from < heard.Seconds; from += 10)
         {
-            var inWindow = renderOnsets.Count(t => t >= from && t < from + 10);
+            var inWindow = reference.Where(t => t >= from && t < from + 10).ToList();
             var paired = match.Pairs.Where(p => p.At >= from && p.At < from + 10).Select(p => p.Error * 1000).Order().ToList();
+            if (inWindow.Count == 0) continue;
+            var own = SoundOnsets.Align(inWindow, deviceOnsets, match.Offset - 0.5, match.Offset + 0.5);
+            ownWithin += own.Within;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window {from,3:0}-{from + 10,3:0} s: {paired.Count}/{inWindow} within a frame, median error {(paired.Count > 0 ? paired[paired.Count / 2] : double.NaN):0.0} ms"));
+                $"window {from,3:0}-{from + 10,3:0} s: {paired.Count}/{inWindow.Count} within a frame, median error {(paired.Count > 0 ? paired[paired.Count / 2] : double.NaN):0.0} ms; " +
+                $"at its own offset ({(own.Offset - match.Offset) * 1000:+0;-0;0} ms) {own.Within}/{inWindow.Count}"));
         }
+        Print("share_within_one_frame_each_window_at_its_own_offset", reference.Count == 0 ? 0 : ownWithin / (double)reference.Count);
         return 0;
     }
+
+    // Silence inside a recording of music and wind is the device running dry: each stretch moves what follows.
+    private static int Gaps(SoundFile file)
+    {
+        int gaps = 0, quiet = 0, least = file.Rate / 200;
+        bool begun = false;
+        foreach (var x in file.Mono)
+        {
+            bool silent = MathF.Abs(x) < 2f / 32767f;
+            begun |= !silent;
+            if (!begun) continue;
+            if (silent) quiet++;
+            else
+            {
+                if (quiet > least) gaps++;
+                quiet = 0;
+            }
+        }
+        return gaps;
+    }
+
+    // An onset a start explains begins within a frame after it (or just before, where the start's block began).
+    private static List<double> Explained(List<double> onsets, List<SoundFile.Started> starts) =>
+        onsets.Where(t => starts.Any(s => t >= s.Seconds - 0.002 && t <= s.Seconds + SoundOnsets.Frame)).ToList();
 
     // Loops start once and sound on; only what starts with a sound of its own has an onset to find.
     private static bool Looped(string clip) =>

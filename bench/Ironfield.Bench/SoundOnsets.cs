@@ -73,14 +73,16 @@ public static class SoundOnsets
                 double d = o - r;
                 if (d >= least && d <= most) votes[(int)((d - least) / bin)]++;
             }
-        int width = (int)(tolerance / bin), best = 0, bestVotes = -1, running = 0;
-        for (int i = 0; i < bins; i++)
+        int width = (int)(tolerance / bin), first = 0, last = 0, bestVotes = -1, running = 0;
+        for (int i = 0; i < bins + width; i++)
         {
-            running += votes[i];
+            if (i < bins) running += votes[i];
             if (i >= 2 * width + 1) running -= votes[i - 2 * width - 1];
-            if (running > bestVotes) (bestVotes, best) = (running, i - width);
+            if (running > bestVotes) (bestVotes, first, last) = (running, i, i);
+            else if (running == bestVotes && last == i - 1) last = i;
         }
-        double offset = least + Math.Max(0, best) * bin;
+        // The middle of the best stretch, each position standing for the window that ends there.
+        double offset = least + Math.Clamp((first + last) / 2 - width, 0, bins - 1) * bin;
         // Refined to the median error of the pairs it found, so the count does not hang on the bin edges.
         var errors = Pairs(reference, other, offset, tolerance).Select(p => p.Error).Order().ToList();
         if (errors.Count > 0) offset += errors[errors.Count / 2];

@@ -14,18 +14,28 @@ internal sealed class DeviceAudio : ISoundOutput
     // The device's thread knows no object: the callback finds the mixer here.
     private static Mixer? s_mixer;
 
+    // Frames end a few milliseconds apart from the device's calls, and some a good deal later: their sound is placed
+    // this far ahead of the mix, so the device plays it on the frame loop's clock instead of whenever it was taken.
+    private const int Lead = Mixer.Rate / 20;
+
+    private readonly Runtime _runtime;
+    private readonly Mixer _mixer;
     private readonly AudioStream _stream;
     private readonly bool _ready;
 
     /// <param name="device">Whether the sound device opened, from <see cref="OpenDevice"/>.</param>
     public unsafe DeviceAudio(Runtime runtime, Mixer mixer, Task<bool> device)
     {
+        _runtime = runtime;
+        _mixer = mixer;
         _ready = device.GetAwaiter().GetResult();
         if (!_ready)
         {
             runtime.Log.Write("audio: no sound device; playing silently", LogLevel.Warning);
             return;
         }
+        mixer.Lead = Lead;
+        mixer.Waiting = true;
         Volatile.Write(ref s_mixer, mixer);
         _stream = Raylib.LoadAudioStream(Mixer.Rate, 32, 2);
         Raylib.SetAudioStreamCallback(_stream, &Fill);
@@ -35,6 +45,9 @@ internal sealed class DeviceAudio : ISoundOutput
     }
 
     public bool Ready => _ready;
+
+    /// <summary>The first picture is up: the frames' sound starts from here, the first frame's a lead from now.</summary>
+    public void Begin() => _mixer.Waiting = false;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void Fill(void* buffer, uint frames)
@@ -48,7 +61,7 @@ internal sealed class DeviceAudio : ISoundOutput
         else out_.Clear();
     }
 
-    public void FrameDone(float seconds) { }
+    public void FrameDone(int samples) { }
 
     /// <summary>
     /// Opens the sound device on a worker thread, true when it opened: reaching the sound server takes the
@@ -85,6 +98,9 @@ internal sealed class DeviceAudio : ISoundOutput
     {
         if (!_ready) return;
         Raylib.StopAudioStream(_stream);
+        _runtime.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"audio: {_mixer.Position / (double)Mixer.Rate:0.0} s played, the device asking for {_mixer.LargestRender} samples at most at a time; " +
+            $"each frame's sound placed {Lead} samples ahead, {_mixer.Late} commands late (by {_mixer.MostLate} samples at most), the clocks laid over again {_mixer.Reanchored} times ({_mixer.Moved * 1000.0 / Mixer.Rate:0} ms in all)"));
         Raylib.UnloadAudioStream(_stream);
         Volatile.Write(ref s_mixer, null);
         Raylib.CloseAudioDevice();

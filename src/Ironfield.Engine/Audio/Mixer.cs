@@ -30,6 +30,14 @@ public sealed class Mixer
     private const float LimitedBelow = 0.891f;
 
     private readonly CommandHandoff _commands;
+    // Commands taken from the frame loop and not yet due, oldest first: a frame's sound goes where its frame
+    // began on the frame loop's own count of samples, that count laid over the mix's once (the anchor).
+    private const int QueueCapacity = 4096;
+    private readonly SoundCommand[] _queue = new SoundCommand[QueueCapacity];
+    private int _queueHead, _queued;
+    private long _anchor;
+    private bool _anchored;
+    private bool _waiting;
     private readonly Voice[] _voices = new Voice[Capacity];
     // The block being made, one stereo pair per bus, so each bus's volume can glide sample by sample.
     private const int Block = 1024;
@@ -68,6 +76,42 @@ public sealed class Mixer
     /// <summary>Samples made so far, per channel.</summary>
     public long Position => _sample;
 
+    /// <summary>
+    /// How many samples ahead of the mix a frame's sound is placed, so a frame that comes a little late still
+    /// finds its place ahead: 0 for a file, which is made as each frame ends; the device's buffering for the device.
+    /// </summary>
+    public int Lead { get; set; }
+
+    /// <summary>
+    /// A frame whose sound comes later than this past its place, or further ahead than this beyond the lead,
+    /// means the frame loop's clock and the mix's have parted (a stall the world did not count, a device that
+    /// runs slow or fast): the count is laid over the mix again there.
+    /// </summary>
+    public const int Slack = Rate / 20;
+
+    /// <summary>
+    /// While set, what the frame loop publishes waits unplayed (a window not yet showing its first picture);
+    /// once cleared, the oldest waiting frame's sound begins a lead from then and the rest follow it.
+    /// </summary>
+    public bool Waiting
+    {
+        get => Volatile.Read(ref _waiting);
+        set => Volatile.Write(ref _waiting, value);
+    }
+
+    /// <summary>How often the frame loop's count was laid over the mix again after the first time.</summary>
+    public int Reanchored { get; private set; }
+
+    /// <summary>Samples the frames' sound moved by, all those times together.</summary>
+    public long Moved { get; private set; }
+
+    /// <summary>The most samples asked for at once.</summary>
+    public int LargestRender { get; private set; }
+
+    /// <summary>Commands carried out after their place had been made, and by how many samples at most.</summary>
+    public int Late { get; private set; }
+    public long MostLate { get; private set; }
+
     /// <summary>Voices sounding after the last block.</summary>
     public int Sounding { get; private set; }
 
@@ -89,14 +133,79 @@ public sealed class Mixer
 
     private static float Glide(float seconds) => 1f - MathF.Exp(-1f / (seconds * Rate));
 
-    /// <summary>Fills <paramref name="stereo"/> (left, right, left, ...) after carrying out what the frame loop published.</summary>
+    /// <summary>
+    /// Fills <paramref name="stereo"/> (left, right, left, ...), carrying out what the frame loop published on the
+    /// very sample where each frame's sound belongs.
+    /// </summary>
     public void Render(Span<float> stereo)
     {
         var commands = _commands.Take();
-        foreach (ref readonly var c in commands) Apply(c);
+        foreach (ref readonly var c in commands) Enqueue(c);
         _commands.Done(commands.Length);
-        for (int from = 0; from < stereo.Length; from += Block * 2)
-            RenderBlock(stereo.Slice(from, Math.Min(Block * 2, stereo.Length - from)));
+        int frames = stereo.Length / 2;
+        LargestRender = Math.Max(LargestRender, frames);
+        bool waiting = Waiting;
+        for (int done = 0; done < frames;)
+        {
+            if (!waiting) ApplyDue();
+            int n = Math.Min(Block, frames - done);
+            if (_queued > 0 && _anchored && !waiting) n = (int)Math.Min(n, Due(_queue[_queueHead]) - _sample);
+            RenderBlock(stereo.Slice(done * 2, n * 2));
+            done += n;
+        }
+    }
+
+    private long Due(in SoundCommand c) => c.At + _anchor;
+
+    private void Enqueue(in SoundCommand c)
+    {
+        if (_queued == _queue.Length) ApplyHead();
+        _queue[(_queueHead + _queued++) % _queue.Length] = c;
+    }
+
+    // This command's frame begins a lead from now; the frames after it follow on the frame loop's count.
+    private void Anchor(in SoundCommand c)
+    {
+        long was = _anchor;
+        _anchor = _sample + Lead - c.At;
+        if (_anchored)
+        {
+            Reanchored++;
+            Moved += Math.Abs(_anchor - was);
+        }
+        _anchored = true;
+    }
+
+    private void ApplyDue()
+    {
+        while (_queued > 0)
+        {
+            ref readonly var head = ref _queue[_queueHead];
+            if (!_anchored || Due(head) > _sample + Lead + Slack) Anchor(head);
+            long due = Due(head);
+            if (due > _sample) return;
+            if (_sample - due > Slack)
+            {
+                Anchor(head);
+                if (Lead > 0) return;
+            }
+            else if (due < _sample)
+            {
+                Late++;
+                MostLate = Math.Max(MostLate, _sample - due);
+            }
+            ApplyHead();
+        }
+    }
+
+    private void ApplyHead()
+    {
+        ref var head = ref _queue[_queueHead];
+        Apply(head);
+        // The clip is let go once it is carried out.
+        head = default;
+        _queueHead = (_queueHead + 1) % _queue.Length;
+        _queued--;
     }
 
     private void RenderBlock(Span<float> stereo)

@@ -39,6 +39,8 @@ internal struct SoundCommand
     public float Pan;
     // Buses: the effects, music and master gains.
     public float Effects, Music, Master;
+    // The sample of the frame loop's own count at which the frame that asked for it began.
+    public long At;
 }
 
 /// <summary>
@@ -62,10 +64,11 @@ internal sealed class CommandHandoff
         _filling[_filled++] = command;
     }
 
-    /// <summary>Makes the frame's commands visible to the mixer, after any it has not taken yet.</summary>
-    public void Publish()
+    /// <summary>Makes the frame's commands visible to the mixer, after any it has not taken yet, stamped with the frame's first sample.</summary>
+    public void Publish(long at)
     {
         if (_filled == 0) return;
+        for (int i = 0; i < _filled; i++) _filling[i].At = at;
         lock (_gate)
         {
             int room = _published.Length - _publishedCount;

@@ -7,8 +7,8 @@ namespace Ironfield.Engine.Audio;
 /// <summary>Where the mix goes after each frame: the sound device, a file, or nowhere.</summary>
 public interface ISoundOutput : IDisposable
 {
-    /// <summary>The frame's commands have been published; a file makes the frame's samples now.</summary>
-    void FrameDone(float seconds);
+    /// <summary>The frame's commands have been published; a file makes the frame's <paramref name="samples"/> now.</summary>
+    void FrameDone(int samples);
 }
 
 /// <summary>
@@ -31,6 +31,9 @@ public sealed class SoundDesk : IAudio
     private readonly CommandHandoff _commands = new();
     private readonly List<SoundLoop> _loops = new();
     private int _nextVoice;
+    // The frame loop's own count of samples: each frame's sound begins where the last one's ended.
+    private double _owed;
+    private long _made;
 
     private SoundDesk(Runtime runtime)
     {
@@ -113,13 +116,18 @@ public sealed class SoundDesk : IAudio
         }
         var mix = AudioMix.Of(_runtime);
         _commands.Add(new SoundCommand { Kind = CommandKind.Buses, Effects = mix.Effects, Music = mix.Music * mix.MusicLowered, Master = mix.Master });
+        long begins = _made;
+        _owed += seconds * Mixer.Rate;
+        int samples = (int)_owed;
+        _owed -= samples;
+        _made += samples;
         if (Output is null)
         {
             _commands.Discard();
             return;
         }
-        _commands.Publish();
-        Output.FrameDone(seconds);
+        _commands.Publish(begins);
+        Output.FrameDone(samples);
     }
 
     /// <summary>A loop that no desk plays, for audio that records what it is asked and makes no sound.</summary>

@@ -13,10 +13,9 @@ public sealed class WavRecorder : ISoundOutput
     private readonly Mixer _mixer;
     private readonly Stream _file;
     private readonly bool _leaveOpen;
-    // A frame's samples at the longest frame time the clock allows, with room to spare.
+    // A frame's samples at the longest frame time the clock allows, with room to spare; a longer one is made in parts.
     private readonly float[] _mix = new float[Mixer.Rate / 4 * 2];
     private readonly byte[] _bytes = new byte[Mixer.Rate / 4 * 4];
-    private double _owed;
     private Action? _closing;
     private long _frames;
 
@@ -54,21 +53,23 @@ public sealed class WavRecorder : ISoundOutput
     /// <summary>Stereo samples made so far, per channel.</summary>
     public long Frames => _frames;
 
-    public void FrameDone(float seconds)
+    public void FrameDone(int samples)
     {
-        _owed += seconds * Mixer.Rate;
-        int frames = Math.Min((int)_owed, _mix.Length / 2);
-        _owed -= frames;
-        var mix = _mix.AsSpan(0, frames * 2);
-        _mixer.Render(mix);
-        for (int i = 0; i < mix.Length; i++)
+        for (int left = samples; left > 0;)
         {
-            short s = (short)MathF.Round(mix[i] * 32767f);
-            _bytes[2 * i] = (byte)s;
-            _bytes[2 * i + 1] = (byte)(s >> 8);
+            int frames = Math.Min(left, _mix.Length / 2);
+            var mix = _mix.AsSpan(0, frames * 2);
+            _mixer.Render(mix);
+            for (int i = 0; i < mix.Length; i++)
+            {
+                short s = (short)MathF.Round(mix[i] * 32767f);
+                _bytes[2 * i] = (byte)s;
+                _bytes[2 * i + 1] = (byte)(s >> 8);
+            }
+            _file.Write(_bytes, 0, mix.Length * 2);
+            _frames += frames;
+            left -= frames;
         }
-        _file.Write(_bytes, 0, mix.Length * 2);
-        _frames += frames;
     }
 
     public void Dispose()

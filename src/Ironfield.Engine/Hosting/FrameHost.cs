@@ -80,6 +80,9 @@ public abstract class FrameHost
         return true;
     }
 
+    /// <summary>The next measured frame time counts from now, not from the start of the frame before.</summary>
+    protected void FrameClockFromNow() => _lastFrameAt = _clock.Elapsed.TotalSeconds;
+
     private float NextFrameTime()
     {
         double now = _clock.Elapsed.TotalSeconds;

@@ -54,12 +54,18 @@ public static class IconFiles
         return file;
     }
 
-    /// <summary>Puts the program's icon on the open window, in the sizes window managers pick from.</summary>
-    internal static unsafe void ShowOnWindow(AppIdentity app)
+    /// <summary>The program's icon in the sizes window managers pick from, for <see cref="ShowOnWindow"/>; drawn without the window, so on any thread.</summary>
+    internal static (int Size, byte[] Pixels)[] ForWindow(AppIdentity app) =>
+        app.Icon is { } render ? [.. WindowSizes.Select(size => (size, render(size)))] : [];
+
+    private static readonly int[] WindowSizes = [16, 32, 48, 64, 128];
+
+    /// <summary>Puts the icon on the open window.</summary>
+    internal static unsafe void ShowOnWindow((int Size, byte[] Pixels)[] icon)
     {
-        if (app.Icon is not { } render) return;
-        int[] sizes = [16, 32, 48, 64, 128];
-        var pixels = sizes.Select(render).ToArray();
+        if (icon.Length == 0) return;
+        int[] sizes = [.. icon.Select(i => i.Size)];
+        var pixels = icon.Select(i => i.Pixels).ToArray();
         var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

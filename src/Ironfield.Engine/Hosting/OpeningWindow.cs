@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Ironfield.Engine.Hosting;
 
 /// <summary>
-/// A window opened but not shown yet, its font rasterised and the sound device opened on worker threads meanwhile. Opening a window
+/// A window opened but not shown yet, its font rasterised, its icon drawn and the sound device opened on worker threads meanwhile. Opening a window
 /// takes the platform most of a tenth of a second, so a program can open one while it sets up the rest, and
 /// then show it as a <see cref="WindowHost"/>, or close it unseen when the rest fails.
 /// </summary>
@@ -14,10 +14,13 @@ public sealed class OpeningWindow
 {
     private bool _done;
 
-    private OpeningWindow(Task<GlyphFont.Prepared> glyphs, Task<bool> audio)
+    private readonly Task<(int Size, byte[] Pixels)[]> _icon;
+
+    private OpeningWindow(Task<GlyphFont.Prepared> glyphs, Task<bool> audio, Task<(int Size, byte[] Pixels)[]> icon)
     {
         Glyphs = glyphs;
         Audio = audio;
+        _icon = icon;
     }
 
     private static readonly (int W, int H) LargestFirst = (3840, 2160);
@@ -49,18 +52,19 @@ public sealed class OpeningWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var glyphs = GlyphFont.Prepare(contentRoot);
         var audio = DeviceAudio.OpenDevice();
+        var app = AppIdentity.Current;
+        var icon = Task.Run(() => IconFiles.ForWindow(app));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         // The desktop's size is known only once a window exists: a size no desktop has (a replay's, a file's)
         // opens small and hidden, and is then kept to the desktop before anyone sees it.
         var first = width > LargestFirst.W || height > LargestFirst.H ? (W: 1280, H: 720) : (W: width, H: height);
         Raylib.InitWindow(first.W, first.H, AppIdentity.Current.Title);
-        var window = new OpeningWindow(glyphs, audio);
+        var window = new OpeningWindow(glyphs, audio, icon);
         if (!Raylib.IsWindowReady())
         {
             window.Release();
             throw new HostException("no display: the window could not be opened");
         }
-        IconFiles.ShowOnWindow(AppIdentity.Current);
         window.Scale.Follow(Raylib.GetWindowScaleDPI().X, out var scaleProblem);
         window.ScaleProblem = scaleProblem;
         var mode = new WindowMode { Width = width, Height = height };
@@ -75,6 +79,7 @@ public sealed class OpeningWindow
     internal void Shown()
     {
         _done = true;
+        IconFiles.ShowOnWindow(_icon.GetAwaiter().GetResult());
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 

@@ -250,6 +250,10 @@ public sealed class WindowHost : FrameHost, IDisposable
     private void TellFirstFrameShown()
     {
         _shown = true;
+        // What the first frame cost (shaders, the first upload) is the program's time, not the player's: the world
+        // does not count it, and the sound starts on the world's clock from here.
+        FrameClockFromNow();
+        _audio.Begin();
         using var self = Process.GetCurrentProcess();
 #pragma warning disable RS0030 // the process's start is known only on the wall clock; nothing simulated reads it
         var waited = (DateTime.Now - self.StartTime).TotalMilliseconds;

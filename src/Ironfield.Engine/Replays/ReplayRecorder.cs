@@ -88,7 +88,7 @@ public sealed class ReplayRecorder : IDisposable
     {
         if (_pending is not { } frame || _stopped) return;
         _pending = null;
-        if (frame.F % SketchEvery == 0) frame = frame with { Sketch = WorldState.Sketch(runtime).Select(p => p.Digest).ToArray() };
+        if (frame.F % SketchEvery == 0) frame = frame with { Sketch = WorldState.SketchDigests(runtime) };
         // A replay past the reader's limit could not be played back; the session goes on unrecorded from here.
         if (_written > ReplayFile.MaxBytes - ReplayFile.MaxLine || frame.F > ReplayFile.MaxFrames)
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -21,6 +22,7 @@ namespace Ironfield.Engine.Replays;
 public sealed class WorldState
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, Action<BinaryWriter, Component>> WritersByType = new();
 
     private readonly List<(string Path, string Digest)> _objects;
 
@@ -71,18 +73,46 @@ public sealed class WorldState
     /// </summary>
     public static IReadOnlyList<(string Part, string Digest)> Sketch(Runtime runtime)
     {
-        var parts = new List<(string, string)> { ("the stored values", StoreDigest(runtime.GetService<PrefStore>())[..8]) };
-        var bytes = new MemoryStream();
-        using var writer = new BinaryWriter(bytes, Encoding.UTF8);
+        var parts = new List<(string, string)>();
+        SketchParts(runtime, (scene, root, digest) => parts.Add((root is null ? "the stored values" : $"{scene}:{root.Name}", digest)));
+        return parts;
+    }
+
+    /// <summary>The digests of <see cref="Sketch"/> alone, for a recording: made every few frames of a whole session.</summary>
+    public static string[] SketchDigests(Runtime runtime)
+    {
+        var digests = new List<string>();
+        SketchParts(runtime, (_, _, digest) => digests.Add(digest));
+        return digests.ToArray();
+    }
+
+    // One buffer and writer a thread: a sketch writes the whole world, and a fresh buffer grew to it every time.
+    [ThreadStatic] private static MemoryStream? _sketchBytes;
+    [ThreadStatic] private static BinaryWriter? _sketchWriter;
+
+    private static void SketchParts(Runtime runtime, Action<string, SceneObject?, string> part)
+    {
+        var bytes = _sketchBytes ??= new MemoryStream();
+        var writer = _sketchWriter ??= new BinaryWriter(bytes, Encoding.UTF8, leaveOpen: true);
+        bytes.SetLength(0);
+        WriteStore(writer, runtime.GetService<PrefStore>());
+        writer.Flush();
+        part("", null, ShortDigest(bytes));
         foreach (var scene in runtime.Scenes.Loaded.Append(runtime.Scenes.Kept))
             foreach (var root in scene.Roots)
             {
                 bytes.SetLength(0);
                 WriteTree(writer, root, 0);
                 writer.Flush();
-                parts.Add(($"{scene.Name}:{root.Name}", Digest(bytes.GetBuffer().AsSpan(0, (int)bytes.Length))[..8]));
+                part(scene.Name, root, ShortDigest(bytes));
             }
-        return parts;
+    }
+
+    private static string ShortDigest(MemoryStream bytes)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes.GetBuffer().AsSpan(0, (int)bytes.Length), hash);
+        return Convert.ToHexString(hash[..4]);
     }
 
     private static void WriteTree(BinaryWriter w, SceneObject o, int depth)
@@ -90,7 +120,9 @@ public sealed class WorldState
         w.Write(depth);
         w.Write(o.Name);
         Write(w, o);
-        foreach (var child in o.Children) WriteTree(w, child, depth + 1);
+        // By index: an enumerator through the read-only list is an allocation for every object of every sketch.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) WriteTree(w, children[i], depth + 1);
     }
 
     /// <summary>Where this state first parts from <paramref name="other"/>, or null when they agree.</summary>
@@ -117,18 +149,74 @@ public sealed class WorldState
         Write(w, o.Position);
         Write(w, o.Rotation);
         Write(w, o.LocalScale);
-        foreach (var component in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             w.Write(component.GetType().FullName!);
             if (component is RigidBody body)
             {
                 Write(w, body.Velocity);
                 Write(w, body.AngularVelocity);
             }
-            else if (component is Behaviour)
-                foreach (var field in PlainFields(component.GetType()))
-                    WriteValue(w, field.GetValue(component));
+            else if (component is Behaviour) FieldWriter(component.GetType())(w, component);
         }
+    }
+
+    /// <summary>
+    /// Writes a behaviour's plain fields as <see cref="WriteValue"/> writes each, read without boxing: a sketch
+    /// reads every field of every behaviour in the world.
+    /// </summary>
+    private static Action<BinaryWriter, Component> FieldWriter(Type type) => WritersByType.GetOrAdd(type, static t =>
+    {
+        var w = Expression.Parameter(typeof(BinaryWriter), "w");
+        var component = Expression.Parameter(typeof(Component), "component");
+        var typed = Expression.Variable(t, "typed");
+        var steps = new List<Expression> { Expression.Assign(typed, Expression.Convert(component, t)) };
+        foreach (var field in PlainFields(t))
+        {
+            var value = Expression.Field(typed, field);
+            var writer = typeof(WorldState).GetMethod(nameof(WriteField), BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.ExactBinding, [typeof(BinaryWriter), field.FieldType])
+                ?? (typeof(IUtf8SpanFormattable).IsAssignableFrom(field.FieldType) && !field.FieldType.IsEnum
+                    ? typeof(WorldState).GetMethod(nameof(WriteNumber), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(field.FieldType)
+                    : null);
+            steps.Add(writer is not null
+                ? Expression.Call(writer, w, value)
+                : Expression.Call(typeof(WorldState).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!, w, Expression.Convert(value, typeof(object))));
+        }
+        return Expression.Lambda<Action<BinaryWriter, Component>>(Expression.Block([typed], steps), w, component).Compile();
+    });
+
+    private static void WriteField(BinaryWriter w, string? s)
+    {
+        if (s is null) w.Write((byte)0);
+        else w.Write(s);
+    }
+
+    private static void WriteField(BinaryWriter w, bool b) => w.Write(b);
+    private static void WriteField(BinaryWriter w, float f) => w.Write(BitConverter.SingleToInt32Bits(f));
+    private static void WriteField(BinaryWriter w, double d) => w.Write(BitConverter.DoubleToInt64Bits(d));
+
+    private static void WriteField(BinaryWriter w, Vector2 v)
+    {
+        w.Write(v.X);
+        w.Write(v.Y);
+    }
+
+    private static void WriteField(BinaryWriter w, Vector3 v) => Write(w, v);
+    private static void WriteField(BinaryWriter w, Quaternion q) => Write(w, q);
+
+    /// <summary>A number as its invariant text, length first, as the writer writes a string.</summary>
+    private static void WriteNumber<T>(BinaryWriter w, T value) where T : IUtf8SpanFormattable
+    {
+        Span<byte> text = stackalloc byte[64];
+        if (!value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture))
+        {
+            w.Write(Convert.ToString(value, CultureInfo.InvariantCulture)!);
+            return;
+        }
+        w.Write7BitEncodedInt(length);
+        w.Write(text[..length]);
     }
 
     /// <summary>A behaviour's fields that hold plain values, its base classes' included, in declaration order.</summary>
@@ -177,10 +265,24 @@ public sealed class WorldState
 
     private static string StoreDigest(PrefStore? store)
     {
-        var text = new StringBuilder();
-        if (store is not null)
-            foreach (var (key, type, value) in store.Entries()) text.Append(key).Append('\0').Append(type).Append('\0').Append(value).Append('\n');
-        return Digest(Encoding.UTF8.GetBytes(text.ToString()));
+        var bytes = new MemoryStream();
+        using (var writer = new BinaryWriter(bytes, Encoding.UTF8, leaveOpen: true)) WriteStore(writer, store);
+        return Digest(bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+    }
+
+    /// <summary>Each stored value as "key\0type\0value\n" in UTF-8, the text the stored values' digest is taken of.</summary>
+    private static void WriteStore(BinaryWriter w, PrefStore? store)
+    {
+        if (store is null) return;
+        foreach (var (key, type, value) in store.Entries())
+        {
+            w.Write(key.AsSpan());
+            w.Write('\0');
+            w.Write(type.ToString().AsSpan());
+            w.Write('\0');
+            w.Write(value.AsSpan());
+            w.Write('\n');
+        }
     }
 
     private static string Digest(ReadOnlySpan<byte> data) => Convert.ToHexString(SHA256.HashData(data)[..16]);

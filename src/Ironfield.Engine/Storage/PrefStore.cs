@@ -53,6 +53,16 @@ public sealed class PrefStore : IDisposable
     public static PrefStore Open(string path) => Open(path, () => DateTime.Now);
 #pragma warning restore RS0030
 
+    /// <summary>
+    /// Loads the database library, which costs its first user tens of milliseconds, touching no file: a start
+    /// can have a worker do it before it knows whether a store will be opened.
+    /// </summary>
+    public static void LoadLibrary()
+    {
+        using var memory = new SqliteConnection("Data Source=:memory:");
+        memory.Open();
+    }
+
     /// <summary>Opens a store only if its file is there: what a read uses, so that a read never creates one.</summary>
     public static PrefStore OpenExisting(string path)
     {

@@ -1,6 +1,7 @@
 using Ironfield.Engine.Audio;
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Replays;
 using Ironfield.Engine.Scenes;
 using Ironfield.Engine.Storage;
 using Ironfield.Game.Autopilot;
@@ -23,6 +24,7 @@ internal sealed class GameRun
         Store = started.Store;
         Runtime = started.Runtime;
         Told = started.Told;
+        Recorder = started.Recorder;
         Host = host;
         Window = window;
     }
@@ -32,6 +34,9 @@ internal sealed class GameRun
 
     /// <summary>What the player was told before the first frame.</summary>
     public IReadOnlyList<string> Told { get; }
+
+    /// <summary>A session's recording, begun as it started.</summary>
+    public ReplayRecorder? Recorder { get; }
     public FrameHost Host { get; }
     public WindowHost? Window { get; }
 
@@ -39,7 +44,7 @@ internal sealed class GameRun
     {
         var (started, failed) = StartUp.Run(plan, stdout, stderr);
         if (started is null) return failed;
-        var (store, runtime, _, opening) = started;
+        var (store, runtime, _, _, opening) = started;
         var options = plan.Options;
         using (store)
         using (runtime)
@@ -50,7 +55,11 @@ internal sealed class GameRun
             if (opening is not null)
             {
                 try { window = WindowHost.Open(opening, options, runtime, plan.Script); }
-                catch (HostException e) { return StartUp.NoWindow(e, stderr); }
+                catch (HostException e)
+                {
+                    started.Recorder?.Dispose();
+                    return StartUp.NoWindow(e, stderr);
+                }
             }
             int code;
             using (window)

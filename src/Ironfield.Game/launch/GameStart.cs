@@ -12,10 +12,21 @@ namespace Ironfield.Game.Launch;
 /// <summary>The work of a start that needs no window: the texts read, the store opened, the engine and the settings set up.</summary>
 internal static class GameStart
 {
-    /// <summary>What the run plays on; null when the texts cannot be read or the store cannot be used, said on stderr.</summary>
-    public static Started? Run(LaunchPlan plan, (TextTable Table, string Language) texts, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// The first use of the database library, the game's behaviour table and a recording's JSON: tens of
+    /// milliseconds each, needing neither the texts nor a file, so done beside the texts' reading.
+    /// </summary>
+    public static void LoadLibraries(LaunchPlan plan)
     {
-        if (!Languages.Use(texts.Table, texts.Language, stderr)) return null;
+        PrefStore.LoadLibrary();
+        ComponentTypes.Register(typeof(GameLauncher).Assembly);
+        if (plan.Mode == LaunchMode.Session) ReplayRecorder.Prepare();
+    }
+
+    /// <summary>What the run plays on, once <paramref name="libraries"/> are loaded; null when the store cannot be used, said on stderr.</summary>
+    public static Started? Run(LaunchPlan plan, TextTable texts, Task libraries, TextWriter stdout, TextWriter stderr)
+    {
+        libraries.GetAwaiter().GetResult();
         var options = plan.Options;
         var replay = plan.Replay;
         PrefStore store;
@@ -28,7 +39,7 @@ internal static class GameStart
         Runtime? runtime = null;
         try
         {
-            runtime = GameLauncher.CreateRuntime(options, null, texts.Table, plan.ContentRoot);
+            runtime = GameLauncher.CreateRuntime(options, null, texts, plan.ContentRoot);
             GameLog.Attach(runtime, options, stdout, stderr, autopilot: plan.Pilot is not null);
             runtime.SetService(store);
             runtime.SetService(new BriefingRule(plan.Briefing));
@@ -44,8 +55,9 @@ internal static class GameStart
             settings.Apply();
             if (replay is null) told = [.. told, .. settings.Problems];
             if (options.Watch) WatchContent(runtime);
-            if (plan.Mode == LaunchMode.Session) ReplayRecorder.Prepare();
-            return new Started(store, runtime, told, null);
+            // Written down from here, while the window opens: the store and the settings as the session begins.
+            var recorder = plan.Mode == LaunchMode.Session ? ReplaySession.Record(ReplayFolder.Get(), options, options.Seed!.Value, store, told, stderr, settings.Current) : null;
+            return new Started(store, runtime, told, recorder, null);
         }
         catch
         {

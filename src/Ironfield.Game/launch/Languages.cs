@@ -19,15 +19,16 @@ internal static class Languages
         return (texts, asked ?? texts.Pick(wanted ?? SystemLanguage.Preferred(), GameLauncher.DefaultLanguage));
     }
 
-    /// <summary>Reads the language file into the table; false, with the file's line on stderr, when it is damaged.</summary>
-    public static bool Use(TextTable texts, string language, TextWriter stderr)
+    /// <summary>The texts of <see cref="Pick"/>, read; null, with the file's line on stderr, when the language file is damaged.</summary>
+    public static TextTable? Read(string? asked, string contentRoot, TextWriter stderr)
     {
+        var (texts, language) = Pick(asked, contentRoot);
         try { texts.Use(language); }
         catch (SceneFormatException e)
         {
             stderr.WriteLine($"ironfield: {e.Message}");
-            return false;
+            return null;
         }
-        return true;
+        return texts;
     }
 }

@@ -15,7 +15,7 @@ internal static class PlayModes
     public static int Session(LaunchPlan plan, TextWriter stdout, TextWriter stderr) => GameRun.Play(plan, stdout, stderr, run =>
     {
         var runtime = run.Runtime;
-        using var recorder = ReplaySession.Record(ReplayFolder.Get(), plan.Options, plan.Options.Seed!.Value, run.Store, run.Told, stderr, GameSettings.Of(runtime).Current);
+        using var recorder = run.Recorder;
         run.Host.Recorder = recorder;
         int code = run.LoadAndPlay(run.Window!.Run);
         recorder?.Finish(runtime);

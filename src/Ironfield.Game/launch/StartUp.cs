@@ -1,16 +1,29 @@
 using Ironfield.Engine.Core;
 using Ironfield.Engine.Hosting;
+using Ironfield.Engine.Replays;
 using Ironfield.Engine.Storage;
 
 namespace Ironfield.Game.Launch;
 
-/// <summary>The saved progress and the engine, set up and told what the player must know before the first frame; the window opened for them, hidden.</summary>
-internal sealed record Started(PrefStore Store, Runtime Runtime, IReadOnlyList<string> Told, OpeningWindow? Window);
+/// <summary>
+/// The saved progress and the engine, set up and told what the player must know before the first frame; a
+/// session's recording begun; the window opened for them, hidden.
+/// </summary>
+internal sealed record Started(PrefStore Store, Runtime Runtime, IReadOnlyList<string> Told, ReplayRecorder? Recorder, OpeningWindow? Window)
+{
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        Runtime.Dispose();
+        Store.Dispose();
+    }
+}
 
 /// <summary>
 /// What a run sets up before its first frame, and what waits for what. Opening a window takes the platform
-/// most of a tenth of a second, on this thread; meanwhile workers ask the display, pick the language and then
-/// set up the store, the engine and the settings. The window stays hidden until they are ready, so a start
+/// most of a tenth of a second, on this thread, and it waits only for the display's answer. Meanwhile workers
+/// read the texts and load the libraries the start uses first; once both are done, one sets up the store, the
+/// engine, the settings and a session's recording. The window stays hidden until they are ready, so a start
 /// that fails on them shows no window.
 /// </summary>
 internal static class StartUp
@@ -18,11 +31,12 @@ internal static class StartUp
     /// <summary>What the run needs, or null and the exit code, the reason said on stderr.</summary>
     public static (Started? Started, int Code) Run(LaunchPlan plan, TextWriter stdout, TextWriter stderr)
     {
-        if (plan.Windowed) PreparePlatform(stderr);
         var display = plan.Windowed ? OpeningWindow.CheckDisplay() : null;
-        var texts = Task.Run(() => Languages.Pick(plan.Options.Language, plan.ContentRoot));
+        if (plan.Windowed) PreparePlatform(stderr);
+        var texts = Task.Run(() => Languages.Read(plan.Options.Language, plan.ContentRoot, stderr));
+        var libraries = Task.Run(() => GameStart.LoadLibraries(plan));
 #pragma warning disable RS0030 // a continuation runs once its task is done
-        var engine = texts.ContinueWith(picked => GameStart.Run(plan, picked.Result, stdout, stderr),
+        var engine = texts.ContinueWith(read => read.Result is { } table ? GameStart.Run(plan, table, libraries, stdout, stderr) : null,
 #pragma warning restore RS0030
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         OpeningWindow? window = null;
@@ -59,8 +73,7 @@ internal static class StartUp
         }
         if (noWindow is not null)
         {
-            started.Runtime.Dispose();
-            started.Store.Dispose();
+            started.Dispose();
             return (null, NoWindow(noWindow, stderr));
         }
         return (started with { Window = window }, 0);

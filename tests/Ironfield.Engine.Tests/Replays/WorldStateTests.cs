@@ -18,6 +18,25 @@ public sealed class Gauge : Behaviour
     public void Warm(float by) => _heat += by;
 }
 
+/// <summary>A field of every plain kind a behaviour may hold.</summary>
+public sealed class Dial : Behaviour
+{
+    public enum Stance { Idle, Hunting }
+
+    public bool armed = true;
+    public int rounds = -12;
+    public long fired = 1L << 40;
+    public byte notch = 7;
+    public char mark = 'ä';
+    public double range = 1.0 / 3.0;
+    public Stance posture = Stance.Hunting;
+    public string name = "砲塔 1";
+    public string? none;
+    public Vector2 sight = new(0.5f, -2f);
+    public Vector3 aim = new(1f, 2f, 3f);
+    public Quaternion turn = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+}
+
 public sealed class WorldStateTests : IDisposable
 {
     private const string Field = """
@@ -82,6 +101,17 @@ public sealed class WorldStateTests : IDisposable
 
         Assert.True(plain.Hash != state.Hash, what);
         Assert.Equal(where, state.FirstDifference(plain));
+    }
+
+    // Replays recorded by earlier builds hold these digests: the bytes behind them must stay as they were.
+    [Fact]
+    public void A_world_digests_as_the_recordings_of_earlier_builds_do()
+    {
+        var t = World();
+        t.Get("Tank/Turret").Add<Dial>();
+        Assert.Equal("7BBD9354C2B2932B24BAC761E21640D4", WorldState.Capture(t.Runtime).Hash);
+        Assert.Equal("the stored values=2066EDD9 Field:Ground=FF0874BB Field:Tank=0B3A8569", string.Join(" ", WorldState.Sketch(t.Runtime).Select(p => $"{p.Part}={p.Digest}")));
+        Assert.Equal(WorldState.Sketch(t.Runtime).Select(p => p.Digest), WorldState.SketchDigests(t.Runtime));
     }
 
     // A label shows what fields and the store hold; the memory read-out shows the process, which no two runs share.
