@@ -11,7 +11,8 @@ public sealed record PlayResult(string Stage, FrameStats Times, int Triangles, l
 
     /// <summary>
     /// The process's processor time a frame, over every thread (a software rasteriser's among them): what the
-    /// frame asks of the machine, which a shared machine's load moves far less than the time on the clock.
+    /// frame asks of the machine. Between builds run in turns it is steadier than the time on the clock; across
+    /// spells of load it is not comparable, as the rasteriser's threads take more of it on a quieter machine.
     /// </summary>
     public double ProcessorMsPerFrame { get; init; }
 

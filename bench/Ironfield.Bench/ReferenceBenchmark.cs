@@ -83,8 +83,8 @@ public sealed class ReferenceResult
 
     /// <summary>
     /// What each pass costs the bare drawing: the whole frame's median less the median without it, in time on the
-    /// clock and in the process's processor time (the rasteriser's threads included), which a shared machine's
-    /// load moves far less.
+    /// clock and in the process's processor time (the rasteriser's threads included), the steadier of the two
+    /// when the machine is shared.
     /// </summary>
     public void PrintPasses()
     {
