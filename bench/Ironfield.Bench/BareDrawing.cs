@@ -19,9 +19,9 @@ internal enum BarePass
 }
 
 /// <summary>
-/// Captured triangles in plain Raylib meshes, drawn with the library's default material (its shader swapped
-/// for <c>shader</c> when given), and the captured interface calls replayed as they were made: the parts
-/// <c>passes</c> names.
+/// Captured triangles in plain Raylib meshes, drawn with the library's default material (with <c>lit</c>, its
+/// shader swapped for the program the game lit each mesh with), and the captured interface calls replayed as
+/// they were made: the parts <c>passes</c> names.
 /// </summary>
 internal sealed unsafe class BareDrawing : IDisposable
 {
@@ -29,16 +29,14 @@ internal sealed unsafe class BareDrawing : IDisposable
     private readonly BarePass _passes;
     private readonly List<(Mesh Mesh, DrawnMesh From)> _meshes = new();
     private Material _material = Raylib.LoadMaterialDefault();
-    private readonly Shader? _shader, _plainShader;
+    private readonly bool _lit;
     private readonly Texture2D _white;
 
-    /// <param name="plainShader">For untextured meshes, when it differs from <paramref name="shader"/>.</param>
-    public BareDrawing(DrawnFrame frame, Shader? shader, BarePass passes, Shader? plainShader = null)
+    public BareDrawing(DrawnFrame frame, bool lit, BarePass passes)
     {
         _frame = frame;
         _passes = passes;
-        (_shader, _plainShader) = (shader, plainShader ?? shader);
-        if (shader is { } s) _material.Shader = s;
+        _lit = lit;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         foreach (var m in frame.Meshes)
         {
@@ -82,7 +80,7 @@ internal sealed unsafe class BareDrawing : IDisposable
         foreach (var (mesh, from) in _meshes)
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = from.Texture ?? _white;
-            if ((from.Texture is null ? _plainShader : _shader) is { } shader) _material.Shader = shader;
+            if (_lit) _material.Shader = from.Shader;
             if (from.SeeThrough) Rlgl.DisableDepthMask();
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
             if (from.SeeThrough) Rlgl.EnableDepthMask();

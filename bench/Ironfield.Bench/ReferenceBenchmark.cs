@@ -125,9 +125,9 @@ public static class ReferenceRun
             if (round * Parts / rounds == result.Parts.Count) result.Parts.Add((new FrameStats(), new FrameStats()));
             foreach (var ms in played.Times.All) { result.Game.Add(ms); result.Parts[^1].Game.Add(ms); }
             triangles.Add(played.Triangles);
-            using var lit = new BareDrawing(frame, frame.WorldShader, BarePass.All, frame.PlainShader);
-            using var world = new BareDrawing(frame, frame.WorldShader, BarePass.World, frame.PlainShader);
-            using var plain = new BareDrawing(frame, null, BarePass.All);
+            using var lit = new BareDrawing(frame, lit: true, BarePass.All);
+            using var world = new BareDrawing(frame, lit: true, BarePass.World);
+            using var plain = new BareDrawing(frame, lit: false, BarePass.All);
             // The capture's copies are large; their garbage is swept here, not in the game's next turn.
             JitSettle.Collect();
             int before = result.Lit.Count;
@@ -158,7 +158,7 @@ public static class ReferenceRun
     {
         for (int k = 0; k < Passes.Length; k++)
         {
-            using var drawing = new BareDrawing(frame, frame.WorldShader, BarePass.All & ~Passes[k].Pass, frame.PlainShader);
+            using var drawing = new BareDrawing(frame, lit: true, BarePass.All & ~Passes[k].Pass);
             Time(lit, into.Whole.Wall, Turn, into.Whole.Cpu);
             Time(drawing, into.Without[k].Wall, Turn, into.Without[k].Cpu);
         }

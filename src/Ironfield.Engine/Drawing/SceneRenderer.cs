@@ -72,7 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// it, its interface's 2D calls: for drawing the same again elsewhere.
     /// </summary>
     public DrawnFrame Capture() =>
-        new(_batches.Copy(_textures.Shape), _firstGlView, _firstGlProjection, Lit().Textured.Shader, Lit().Plain.Shader, _worldStrokes, _screenStrokes);
+        new(_batches.Copy(_textures.Shape, Lit()), _firstGlView, _firstGlProjection, _worldStrokes, _screenStrokes);
 
     private LitShader Lit() => _shader ??= new LitShader();
 
@@ -188,11 +188,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.SetScene(light.Direction, light.Color, light.Ambient, eye, Rgb(light.Sky), new Vector2(camera.FogStart, camera.FogEnd));
 
         UseTexture(null);
-        _material.Shader = lit.Plain.Shader;
         // Near things first, so the depth test spares the pixels of the settled field behind them.
-        _batches.Moving.Draw(_material);
-        _batches.Solid.Draw(_material);
-        int triangles = _batches.Solid.Triangles + _batches.Moving.Triangles;
+        int triangles = Draw(_batches.Moving, lit.Plain) + Draw(_batches.MovingWide, lit.Wide)
+            + Draw(_batches.Solid, lit.Plain) + Draw(_batches.SolidWide, lit.Wide);
         _material.Shader = lit.Textured.Shader;
         foreach (var (name, batch) in _batches.Textured)
         {
@@ -212,6 +210,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawnTriangles += triangles;
+    }
+
+    private int Draw(BatchSet batch, LitProgram program)
+    {
+        if (batch.IsEmpty) return 0;
+        _material.Shader = program.Shader;
+        batch.Draw(_material);
+        return batch.Triangles;
     }
 
     private void UseTexture(Texture2D? texture)

@@ -115,13 +115,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
-    public DrawnMesh Copy(Texture2D? texture, bool seeThrough) => new(
+    public DrawnMesh Copy(Shader shader, Texture2D? texture, bool seeThrough) => new(
         new Span<float>(_mesh.Vertices, _vertices * 3).ToArray(),
         new Span<float>(_mesh.Normals, _vertices * 3).ToArray(),
         new Span<float>(_mesh.TexCoords, _vertices * 2).ToArray(),
         new Span<byte>(_mesh.Colors, _vertices * 4).ToArray(),
         new Span<ushort>(_mesh.Indices, _indices).ToArray(),
-        texture, seeThrough);
+        shader, texture, seeThrough);
 
     public void Dispose()
     {
@@ -188,10 +188,10 @@ internal sealed class BatchSet : IDisposable
         }
     }
 
-    public void CopyTo(List<DrawnMesh> meshes, Texture2D? texture = null, bool seeThrough = false)
+    public void CopyTo(List<DrawnMesh> meshes, Shader shader, Texture2D? texture = null, bool seeThrough = false)
     {
         for (int i = 0; i <= _open && i < _batches.Count; i++)
-            if (!_batches[i].IsEmpty) meshes.Add(_batches[i].Copy(texture, seeThrough));
+            if (!_batches[i].IsEmpty) meshes.Add(_batches[i].Copy(shader, texture, seeThrough));
     }
 
     public void Dispose()

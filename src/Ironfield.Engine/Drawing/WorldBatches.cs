@@ -24,6 +24,7 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
     private readonly Stack<PlacedShape> _spare = new();
     private readonly Action<PlacedShape> _wake;
     private readonly List<PlacedShape> _moving = new();
+    private readonly List<PlacedShape> _movingWide = new();
     private readonly List<PlacedShape> _movingBuilt = new();
     private readonly List<PlacedShape> _seeThrough = new();
     private readonly List<ShapeRenderer> _textured = new();
@@ -34,7 +35,9 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
     private Vector3 _orderedFor = new(float.NaN);
 
     private readonly BatchSet _settledBatch = new();
+    private readonly BatchSet _settledWideBatch = new();
     private readonly BatchSet _movingBatch = new();
+    private readonly BatchSet _movingWideBatch = new();
     private readonly BatchSet _fadedBatch = new();
     private readonly Dictionary<string, BatchSet> _texturedBatches = new();
 
@@ -54,6 +57,9 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
 
     public BatchSet Solid => _settledBatch;
     public BatchSet Moving => _movingBatch;
+    /// <summary>Settled and moving shapes of plain colour with a side longer than <see cref="LitShader.FogSpan"/>, fogged per pixel.</summary>
+    public BatchSet SolidWide => _settledWideBatch;
+    public BatchSet MovingWide => _movingWideBatch;
     public IReadOnlyDictionary<string, BatchSet> Textured => _texturedBatches;
     public bool HasSeeThrough => _seeThrough.Count > 0;
 
@@ -102,6 +108,7 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
         _woken.Clear();
         _textured.Clear();
         _moving.Clear();
+        _movingWide.Clear();
         _seeThrough.Clear();
         int kept = 0;
         for (int i = 0; i < _awake.Count; i++)
@@ -116,11 +123,15 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
         if (rebuildSettled)
         {
             _settledBatch.Clear();
+            _settledWideBatch.Clear();
             foreach (var p in _placed)
-                if (p.Settled) AddTo(_settledBatch, p.Shape, p.World);
+                if (p.Settled) AddTo(IsWide(p) ? _settledWideBatch : _settledBatch, p.Shape, p.World);
         }
         _seeThroughChanged |= shapesCame;
         BakeMoving(rebuild: shapesCame);
+        // Few and seldom: rebuilt whole each frame.
+        _movingWideBatch.Clear();
+        foreach (var p in _movingWide) AddTo(_movingWideBatch, p.Shape, p.World);
 
         foreach (var batch in _texturedBatches.Values) batch.Clear();
         foreach (var shape in _textured)
@@ -134,7 +145,9 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
     public void Upload()
     {
         _settledBatch.Upload();
+        _settledWideBatch.Upload();
         _movingBatch.Upload();
+        _movingWideBatch.Upload();
         foreach (var batch in _texturedBatches.Values) batch.Upload();
     }
 
@@ -176,7 +189,7 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
             rebuildSettled = true;
         }
         if (p.Color.A < 0.999f) _seeThrough.Add(p);
-        else if (!p.Settled) _moving.Add(p);
+        else if (!p.Settled) (IsWide(p) ? _movingWide : _moving).Add(p);
         else return false;
         return true;
     }
@@ -271,15 +284,27 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
         return true;
     }
 
-    /// <summary>Copies of every batch last drawn, in the order drawn, with the texture each was drawn with.</summary>
-    public List<DrawnMesh> Copy(Func<string, Texture2D?> texture)
+    /// <summary>Copies of every batch last drawn, in the order drawn, with the program and texture each was drawn with.</summary>
+    public List<DrawnMesh> Copy(Func<string, Texture2D?> texture, LitShader lit)
     {
         var meshes = new List<DrawnMesh>();
-        _movingBatch.CopyTo(meshes);
-        _settledBatch.CopyTo(meshes);
-        foreach (var (name, batch) in _texturedBatches) batch.CopyTo(meshes, texture(name));
-        if (HasSeeThrough) _fadedBatch.CopyTo(meshes, seeThrough: true);
+        _movingBatch.CopyTo(meshes, lit.Plain.Shader);
+        _movingWideBatch.CopyTo(meshes, lit.Wide.Shader);
+        _settledBatch.CopyTo(meshes, lit.Plain.Shader);
+        _settledWideBatch.CopyTo(meshes, lit.Wide.Shader);
+        foreach (var (name, batch) in _texturedBatches) batch.CopyTo(meshes, lit.Textured.Shader, texture(name));
+        if (HasSeeThrough) _fadedBatch.CopyTo(meshes, lit.Plain.Shader, seeThrough: true);
         return meshes;
+    }
+
+    /// <summary>Whether a shape of plain colour is long enough that its fog must be worked out per pixel.</summary>
+    private static bool IsWide(PlacedShape p)
+    {
+        var size = p.Shape.Size;
+        ref readonly var w = ref p.World;
+        var extent = new Vector3(size.X * new Vector3(w.M11, w.M12, w.M13).Length(), size.Y * new Vector3(w.M21, w.M22, w.M23).Length(),
+            size.Z * new Vector3(w.M31, w.M32, w.M33).Length());
+        return MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) > LitShader.FogSpan;
     }
 
     private static void AddTo(BatchSet batch, ShapeRenderer shape, in Matrix4x4 world)
@@ -332,7 +357,9 @@ internal sealed class WorldBatches : IShapeWatch, IDisposable
         _placed.Clear();
         _stamps.Dispose();
         _settledBatch.Dispose();
+        _settledWideBatch.Dispose();
         _movingBatch.Dispose();
+        _movingWideBatch.Dispose();
         _fadedBatch.Dispose();
         foreach (var batch in _texturedBatches.Values) batch.Dispose();
     }
