@@ -54,7 +54,7 @@ public sealed class WindowBenchmark : IBenchmark
     {
         static string F(double v, string format) => double.IsNaN(v) ? "–" : v.ToString(format, CultureInfo.InvariantCulture);
         Console.WriteLine();
-        if (File.Exists("/proc/loadavg")) Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end (1 minute)");
+        Console.WriteLine($"{MachineLoad.Now()} at the end");
         Console.WriteLine("| stage | fps | median ms | p99 ms | processor ms | triangles | reference ms | ratio |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var (play, reference) in rows)
