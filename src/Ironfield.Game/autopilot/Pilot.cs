@@ -35,6 +35,8 @@ public sealed class Pilot
     private const double QuietPatience = 8;
     /// <summary>How far short of a point on the near side of the view the tank stands to have it in the picture.</summary>
     private const float VantageDistance = 10f;
+    /// <summary>Vantages tried in turn, in degrees round from straight back along the view.</summary>
+    private static readonly float[] VantageTurns = [0f, 50f, -50f, 100f, -100f, 180f];
 
     private readonly Runtime _runtime;
     private readonly PilotMode _mode;
@@ -67,6 +69,9 @@ public sealed class Pilot
     private double _quietSince = double.NaN;
     private int _hitsSeen;
     private int _destroyedSeen;
+    private Vector3? _vantageFor;
+    private Vector3 _vantageAt;
+    private int _vantageTurn;
 
     public Pilot(Runtime runtime, PilotMode mode, TextWriter output, double timeLimit = DefaultTimeLimit, PilotSkill skill = PilotSkill.Expert, int seed = 0)
     {
@@ -231,7 +236,8 @@ public sealed class Pilot
         if (double.IsNaN(_quietSince)) _quietSince = now;
         if ((_guard.LookTowards(blips) ?? (now - _quietSince > QuietPatience ? _guard.LookTowards(blips, anywhere: true) : null)) is { } look)
         {
-            if (_eyes.NearSideOfView(look)) Drive(tank, Vantage(look, at), 1.5f, now);
+            // Near enough and still not made out (under the view, off its side, behind the facility): look from elsewhere.
+            if (_eyes.NearSideOfView(look) || Bearing.Flat(at, look) <= LookCloser) LookFromElsewhere(tank, look, now);
             else if (_driver.Face(tank.Hull, look, Hands, now)) Drive(tank, look, LookCloser, now);
         }
         else Drive(tank, _guard.Post, 1.5f, now);
@@ -270,8 +276,8 @@ public sealed class Pilot
         if (!_eyes.InPicture(target.Centre))
         {
             _gunner.LayOn(tank, target, Hands);
-            // Behind the view or under it: nearer shows it no better, so stand where the view looks at it.
-            if (_eyes.NearSideOfView(target.Centre)) Drive(tank, Vantage(target.Centre, at), 1.5f, now);
+            // Behind the view or under it, or close by and still out of it: nearer shows it no better, so look from elsewhere.
+            if (_eyes.NearSideOfView(target.Centre) || distance <= target.Radius + 3f) LookFromElsewhere(tank, target.Centre, now);
             // Facing it and still not in the picture (far): go to it.
             else if (_driver.Face(tank.Hull, target.Centre, Hands, now)) Drive(tank, target.Centre, target.Radius + 3f, now);
             return;
@@ -341,7 +347,8 @@ public sealed class Pilot
     /// </summary>
     private Vector3 Vantage(Vector3 point, Vector3 at)
     {
-        var back = -_eyes.ViewHeading;
+        var heading = Bearing.Of(-_eyes.ViewHeading) + VantageTurns[_vantageTurn % VantageTurns.Length];
+        var back = new Vector3(MathF.Sin(heading * Angles.Deg2Rad), 0f, MathF.Cos(heading * Angles.Deg2Rad));
         var side = new Vector3(back.Z, 0f, -back.X);
         var foot = point with { Y = at.Y };
         foreach (float across in (ReadOnlySpan<float>)[0f, 3f, -3f, 6f, -6f])
@@ -350,6 +357,20 @@ public sealed class Pilot
             if (_runtime.Navigation.IsWalkable(spot)) return spot;
         }
         return foot + back * VantageDistance;
+    }
+
+    /// <summary>Goes to a vantage of the point; arrived there and still not seeing it, the next one round it.</summary>
+    private void LookFromElsewhere(TankParts tank, Vector3 point, double now)
+    {
+        var at = tank.Hull.Position;
+        if (_vantageFor is not { } known || Bearing.Flat(known, point) > 2f)
+        {
+            _vantageFor = point;
+            _vantageAt = Vantage(point, at);
+        }
+        if (!Drive(tank, _vantageAt, 1.5f, now)) return;
+        _vantageTurn++;
+        _vantageAt = Vantage(point, at);
     }
 
     /// <summary>Where the tank would stand after going <paramref name="degrees"/> round the centre at its distance.</summary>
